@@ -1,0 +1,305 @@
+namespace Zelquin.Engine;
+
+/// <summary>Physics, advanced by the world once a frame with the scaled frame time (it keeps its own fixed-step accumulator).</summary>
+public interface IFixedStepSystem
+{
+    void Simulate(float scaledDeltaTime);
+}
+
+/// <summary>A system advanced once a frame after the delayed calls (the tweens).</summary>
+public interface IFrameSystem
+{
+    void Advance(GameTime time);
+}
+
+/// <summary>Hands the frame's pointer to whatever takes it (the user interface), right after input is latched.</summary>
+public interface IPointerRouter
+{
+    void Route(InputState input);
+}
+
+/// <summary>
+/// The running game: the scenes of the build, the objects of the loaded scene (and those kept across loads),
+/// time, input, the scheduler and the platform services. One call of <see cref="Tick"/> is one frame:
+/// <list type="number">
+/// <item>input is latched and routed to the user interface; the platform's replies are pumped;</item>
+/// <item>a scene load requested in the last frame takes effect;</item>
+/// <item>components enabled since the last frame get their first-frame call;</item>
+/// <item>physics steps at a fixed rate and delivers trigger and contact calls;</item>
+/// <item>every live component's per-frame update;</item>
+/// <item>due delayed calls and routines;</item>
+/// <item>tweens;</item>
+/// <item>every "after all per-frame updates" call;</item>
+/// <item>objects destroyed during the frame go away.</item>
+/// </list>
+/// </summary>
+public sealed partial class World
+{
+    private readonly List<SceneObject> objects = new();
+    private readonly List<Component> components = new();
+    private readonly List<Component> pendingCreation = new();
+    private readonly List<Component> pendingFirstFrame = new();
+    private readonly List<SceneObject> destroyQueue = new();
+    private readonly IReadOnlyList<SceneDefinition> scenes;
+    private int building;
+    private int requestedScene = -1;
+
+    public World(IReadOnlyList<SceneDefinition> scenes, Platform platform, int seed = 1)
+    {
+        this.scenes = scenes;
+        Platform = platform;
+        Time = new GameTime();
+        Log = new EngineLog();
+        Trace = new Trace(Time);
+        Scheduler = new Scheduler(Time, Log);
+        Random = new GameRandom(seed);
+        Current = this;
+        platform.Store.Changed += OnStoreChanged;
+        Log.Written += OnLogWritten;
+    }
+
+    /// <summary>The world most recently made: what single-instance managers search when asked for their instance.</summary>
+    public static World? Current { get; private set; }
+
+    public Platform Platform { get; }
+
+    public IKeyValueStore Store => Platform.Store;
+
+    public ScreenInfo Screen => Platform.Screen;
+
+    public GameTime Time { get; }
+
+    public InputState Input { get; } = new();
+
+    public EngineLog Log { get; }
+
+    public Trace Trace { get; }
+
+    public Scheduler Scheduler { get; }
+
+    public GameRandom Random { get; }
+
+    public IFixedStepSystem? Physics { get; set; }
+
+    public IFrameSystem? Tweens { get; set; }
+
+    public IPointerRouter? PointerRouter { get; set; }
+
+    /// <summary>The number of scenes in the build.</summary>
+    public int SceneCount => scenes.Count;
+
+    /// <summary>The build index of the loaded scene, or −1 before the first load.</summary>
+    public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised after a scene has loaded and its objects have been created and enabled.</summary>
+    public event Action<int>? SceneLoaded;
+
+    /// <summary>Every object that has not been destroyed, in creation order.</summary>
+    public IReadOnlyList<SceneObject> Objects => objects;
+
+    /// <summary>Asks for the scene at a build index; it loads at the start of the next frame.</summary>
+    public void LoadScene(int buildIndex)
+    {
+        if (buildIndex < 0 || buildIndex >= scenes.Count)
+        {
+            Log.Error($"There is no scene {buildIndex} in the build (it has {scenes.Count}).");
+            return;
+        }
+
+        requestedScene = buildIndex;
+    }
+
+    /// <summary>Makes a new object in the loaded scene, at the root or under a parent.</summary>
+    public SceneObject CreateObject(string name, Transform? parent = null)
+    {
+        var obj = new SceneObject(this, name);
+        objects.Add(obj);
+        if (parent is not null)
+        {
+            obj.Transform.SetParent(parent, false);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Makes an object from a template; its creation calls run once the template has been applied.</summary>
+    public SceneObject Instantiate(ObjectTemplate template, Transform? parent = null)
+    {
+        building++;
+        SceneObject obj;
+        try
+        {
+            obj = CreateObject(template.Name, parent);
+            template.Build(obj);
+        }
+        finally
+        {
+            building--;
+        }
+
+        FlushCreation();
+        return obj;
+    }
+
+    /// <summary>Runs a builder that makes several objects at once; their creation calls wait until it returns.</summary>
+    public void Build(Action build)
+    {
+        building++;
+        try
+        {
+            build();
+        }
+        finally
+        {
+            building--;
+        }
+
+        FlushCreation();
+    }
+
+    /// <summary>Destroys an object and its descendants at the end of the frame; they stop running at once.</summary>
+    public void Destroy(SceneObject obj)
+    {
+        if (obj.IsDestroyed)
+        {
+            return;
+        }
+
+        MarkDestroyed(obj);
+        destroyQueue.Add(obj);
+    }
+
+    /// <summary>Keeps an object (the root of its hierarchy) alive when another scene loads.</summary>
+    public void KeepAcrossLoads(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent is not null)
+        {
+            root = root.Parent;
+        }
+
+        root.Owner.KeptAcrossLoads = true;
+    }
+
+    /// <summary>The first active object with the tag, or null.</summary>
+    public SceneObject? FindWithTag(string tag)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every active object with the tag.</summary>
+    public SceneObject[] FindAllWithTag(string tag)
+    {
+        var found = new List<SceneObject>();
+        foreach (var obj in objects)
+        {
+            if (obj.Tag == tag && obj.ActiveInHierarchy)
+            {
+                found.Add(obj);
+            }
+        }
+
+        return found.ToArray();
+    }
+
+    /// <summary>The first active object with the name, or null.</summary>
+    public SceneObject? FindByName(string name)
+    {
+        foreach (var obj in objects)
+        {
+            if (obj.Name == name && obj.ActiveInHierarchy)
+            {
+                return obj;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>The first component of type T on an active object, or null.</summary>
+    public T? FindComponent<T>()
+        where T : class
+    {
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                return t;
+            }
+        }
+
+        return null;
+    }
+
+    /// <summary>Every component of type T on active objects.</summary>
+    public List<T> FindComponents<T>()
+        where T : class
+    {
+        var found = new List<T>();
+        foreach (var c in components)
+        {
+            if (c is T t && !c.IsDestroyed && c.SceneObject.ActiveInHierarchy)
+            {
+                found.Add(t);
+            }
+        }
+
+        return found;
+    }
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
+    public void Tick(float unscaledDeltaTime)
+    {
+        Current = this;
+        Time.BeginFrame(unscaledDeltaTime);
+
+        Input.Latch();
+        PointerRouter?.Route(Input);
+        Platform.Ads.Pump(Time);
+
+        if (requestedScene >= 0)
+        {
+            var index = requestedScene;
+            requestedScene = -1;
+            LoadNow(index);
+        }
+
+        RunFirstFrameCalls();
+
+        Physics?.Simulate(Time.DeltaTime);
+
+        var count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.Live && c.Started)
+            {
+                c.OnFrame();
+            }
+        }
+
+        Scheduler.Run();
+
+        Tweens?.Advance(Time);
+
+        count = components.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var c = components[i];
+            if (c.Live && c.Started)
+            {
+                c.OnAfterFrame();
+            }
+        }
+
+        FlushDestroyed();
+    }
+}
