@@ -44,12 +44,12 @@ public sealed partial class World
     private int building;
     private int requestedScene = -1;
 
-    public World(IReadOnlyList<SceneDefinition> scenes, Platform platform, int seed = 1)
+    public World(IReadOnlyList<SceneDefinition> scenes, Platform platform, int seed = 1, EngineLog? log = null)
     {
         this.scenes = scenes;
         Platform = platform;
         Time = new GameTime();
-        Log = new EngineLog();
+        Log = log ?? new EngineLog();
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time, Log);
         Random = new GameRandom(seed);

@@ -1,0 +1,137 @@
+using System.Globalization;
+
+namespace Zelquin.Engine;
+
+/// <summary>What one line of an input script asks for.</summary>
+public enum ScriptStepKind
+{
+    Press,
+    Release,
+    Hold,
+    Wait,
+    Tap,
+    Key,
+    Until,
+}
+
+/// <summary>One step of an input script, with the line it came from.</summary>
+public sealed record ScriptStep(ScriptStepKind Kind, int Line, float Seconds = 0, string? Name = null, string? Event = null, Key Key = Key.None);
+
+/// <summary>A script file could not be read: the file, the line and the fault.</summary>
+public sealed class ScriptFormatException : Exception
+{
+    public ScriptFormatException(string file, int line, string fault)
+        : base($"{file}:{line}: {fault}")
+    {
+        File = file;
+        Line = line;
+        Fault = fault;
+    }
+
+    public string File { get; }
+
+    public int Line { get; }
+
+    public string Fault { get; }
+}
+
+/// <summary>
+/// Scripted input, one step a line: <c>press</c>, <c>release</c>, <c>hold S</c>, <c>wait S</c>, <c>tap NAME</c>,
+/// <c>key K</c>, <c>until EVENT [NAME] [S]</c>. Blank lines and lines starting with # are skipped.
+/// </summary>
+public static class InputScript
+{
+    /// <summary>How long an <c>until</c> step waits when it does not say.</summary>
+    public const float DefaultUntilSeconds = 60f;
+
+    public static IReadOnlyList<ScriptStep> Parse(string text, string fileName)
+    {
+        var steps = new List<ScriptStep>();
+        var lines = text.Replace("\r\n", "\n", StringComparison.Ordinal).Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (line.Length == 0 || line.StartsWith('#'))
+            {
+                continue;
+            }
+
+            steps.Add(ParseLine(line, i + 1, fileName));
+        }
+
+        return steps;
+    }
+
+    private static ScriptStep ParseLine(string line, int number, string file)
+    {
+        var words = line.Split((char[]?)null, StringSplitOptions.RemoveEmptyEntries);
+        var verb = words[0];
+        switch (verb)
+        {
+            case "press":
+                Expect(words, 1, 1, "press takes no argument");
+                return new ScriptStep(ScriptStepKind.Press, number);
+            case "release":
+                Expect(words, 1, 1, "release takes no argument");
+                return new ScriptStep(ScriptStepKind.Release, number);
+            case "hold":
+            case "wait":
+                Expect(words, 2, 2, $"{verb} takes one number of seconds, as in '{verb} 1.5'");
+                var seconds = Seconds(words[1], $"'{words[1]}' is not a number of seconds");
+                return new ScriptStep(verb == "hold" ? ScriptStepKind.Hold : ScriptStepKind.Wait, number, seconds);
+            case "tap":
+                Expect(words, 2, 2, "tap takes the name of one object, as in 'tap ClaimButton'");
+                return new ScriptStep(ScriptStepKind.Tap, number, Name: words[1]);
+            case "key":
+                Expect(words, 2, 2, "key takes one key, as in 'key A'");
+                if (!Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None)
+                {
+                    Fail($"'{words[1]}' is not a key the game knows (A, D, Space, Escape, Enter)");
+                }
+
+                return new ScriptStep(ScriptStepKind.Key, number, Key: key);
+            case "until":
+                Expect(words, 2, 4, "until takes an event, then optionally a name and a number of seconds");
+                var limit = DefaultUntilSeconds;
+                var count = words.Length;
+                if (count > 2 && IsNumber(words[count - 1]))
+                {
+                    limit = Seconds(words[count - 1], "bad number of seconds");
+                    count--;
+                }
+
+                if (count > 3)
+                {
+                    Fail("until takes an event, then optionally a name and a number of seconds");
+                }
+
+                return new ScriptStep(ScriptStepKind.Until, number, limit, count == 3 ? words[2] : null, words[1]);
+            default:
+                Fail($"unknown step '{verb}' (known: press, release, hold, wait, tap, key, until)");
+                return null!;
+        }
+
+        void Expect(string[] w, int min, int max, string fault)
+        {
+            if (w.Length < min || w.Length > max)
+            {
+                Fail(fault);
+            }
+        }
+
+        float Seconds(string word, string fault)
+        {
+            if (!float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || s < 0 || !float.IsFinite(s))
+            {
+                Fail(fault);
+            }
+
+            return s;
+        }
+
+        void Fail(string fault) => throw new ScriptFormatException(file, number, fault);
+    }
+
+    private static bool IsNumber(string word) =>
+        float.TryParse(word, NumberStyles.Float, CultureInfo.InvariantCulture, out _);
+}

@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using Zelquin;
+using Zelquin.Engine;
+
+var sinceStart = Stopwatch.StartNew();
+Options options;
+try
+{
+    options = CommandLine.Parse(args);
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+try
+{
+    switch (options.Command)
+    {
+        case "help":
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        case "prefs":
+            return PrefsCommand.Run(options);
+    }
+}
+catch (UsageException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    Console.Error.WriteLine(CommandLine.Usage);
+    return 2;
+}
+
+if (!options.Headless && !WindowHost.HasDisplay())
+{
+    Console.Error.WriteLine("zelquin: there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
+    Console.Error.WriteLine("zelquin: run with --headless to play without a window.");
+    return 2;
+}
+
+GameSession session;
+try
+{
+    session = GameSession.Start(options);
+}
+catch (ScriptFormatException e)
+{
+    Console.Error.WriteLine($"zelquin: the script {e.Message}");
+    return 2;
+}
+
+using (session)
+{
+    var code = options.Headless ? HeadlessHost.Run(session) : WindowHost.Run(session, sinceStart);
+    if (session.Script?.Error is string error)
+    {
+        Console.Error.WriteLine($"zelquin: script stopped: {error}");
+    }
+
+    return code;
+}

@@ -1,0 +1,108 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Zelquin.Engine;
+using Zelquin.Ui;
+
+namespace Zelquin;
+
+/// <summary>Runs the game in a resizable desktop window drawn with Raylib.</summary>
+internal static class WindowHost
+{
+    /// <summary>The longest frame the game is told about: after a stall the world jumps 0.1 s, not the whole gap.</summary>
+    private const float MaxFrameTime = 0.1f;
+
+    /// <summary>True when there is a display to open a window on (raylib cannot be asked: it crashes without one).</summary>
+    public static bool HasDisplay() =>
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    public static int Run(GameSession session, Stopwatch sinceStart)
+    {
+        var world = session.World;
+        var options = session.Options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, "Zelquin");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        var targetFps = world.Time.TargetFrameRate;
+        Raylib.SetTargetFPS(targetFps);
+        world.Time.RealClock = () => sinceStart.Elapsed.TotalSeconds;
+
+        using var labels = new LabelPainter();
+        var exitCode = 0;
+        var firstFrame = true;
+        while (!Raylib.WindowShouldClose())
+        {
+            if (session.ShouldStop(out exitCode))
+            {
+                break;
+            }
+
+            if (world.Time.TargetFrameRate != targetFps)
+            {
+                targetFps = world.Time.TargetFrameRate;
+                Raylib.SetTargetFPS(targetFps);
+            }
+
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+            SampleInput(world.Input, session.Script);
+            session.Script?.BeforeFrame();
+            var dt = firstFrame ? 1f / targetFps : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            world.Tick(dt);
+
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(120, 196, 235, 255));
+            labels.Draw(world);
+            var last = session.ShouldStop(out _);
+            if (last && options.ScreenshotPath is not null)
+            {
+                SaveScreenshot(options.ScreenshotPath);
+            }
+
+            Raylib.EndDrawing();
+            if (firstFrame)
+            {
+                firstFrame = false;
+                world.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after start.");
+            }
+        }
+
+        session.ShouldStop(out exitCode);
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private static void SampleInput(InputState input, ScriptRunner? script)
+    {
+        input.SetKeyHeld(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
+        input.SetKeyHeld(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
+        input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        if (script is not null && !script.Finished)
+        {
+            return;
+        }
+
+        var touching = Raylib.GetTouchPointCount() > 0;
+        input.SetPointerPosition(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        input.SetPointerHeld(touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+    }
+
+    private static void SaveScreenshot(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder))
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    internal static Vector2 Center(ScreenInfo s) => new(s.Width / 2f, s.Height / 2f);
+}
