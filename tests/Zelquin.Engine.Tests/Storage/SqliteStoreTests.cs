@@ -1,0 +1,389 @@
+using Microsoft.Data.Sqlite;
+
+namespace Zelquin.Engine.Tests;
+
+public sealed class SqliteStoreTests : IDisposable
+{
+    private const int PageSize = 4096;
+
+    private readonly string folder = Path.Combine(Path.GetTempPath(), "zelquin-store-" + Guid.NewGuid().ToString("N"));
+    private readonly List<(LogLevel Level, string Message)> lines = [];
+    private readonly EngineLog log = new();
+
+    public SqliteStoreTests()
+    {
+        log.Written += (level, message) => lines.Add((level, message));
+    }
+
+    private string SavePath => Path.Combine(folder, "profile", "save.db");
+
+    private IEnumerable<string> Problems => lines.Where(l => l.Level != LogLevel.Info).Select(l => l.Message);
+
+    public void Dispose()
+    {
+        SqliteConnection.ClearAllPools();
+        if (Directory.Exists(folder))
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Open_AfterSetsAndDeletes_ReloadsEveryValueWithItsType()
+    {
+        IReadOnlyList<KeyValuePair<string, object>> saved;
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            store.SetInt("coins", 120);
+            store.SetInt("lowest", int.MinValue);
+            store.SetString("name", "Ana");
+            store.SetString("digits", "42");
+            store.SetString("blank", "");
+            store.SetString("flip", "text");
+            store.SetInt("flip", 3);
+            store.SetString("ünï 🏃", "línea\0dos");
+            store.SetInt("gone", 5);
+            store.DeleteKey("gone");
+            store.DeleteKey("never");
+            saved = store.Snapshot();
+        }
+
+        using var reopened = SqliteStore.Open(SavePath, log);
+
+        Assert.Equal(saved, reopened.Snapshot());
+        Assert.Equal(120, reopened.GetInt("coins"));
+        Assert.Equal("fallback", reopened.GetString("coins", "fallback"));
+        Assert.Equal(int.MinValue, reopened.GetInt("lowest"));
+        Assert.Equal("42", reopened.GetString("digits"));
+        Assert.Equal(-1, reopened.GetInt("digits", -1));
+        Assert.True(reopened.HasKey("blank"));
+        Assert.Equal("", reopened.GetString("blank", "fallback"));
+        Assert.Equal(3, reopened.GetInt("flip"));
+        Assert.Equal("línea\0dos", reopened.GetString("ünï 🏃"));
+        Assert.False(reopened.HasKey("gone"));
+        Assert.Equal(7, reopened.GetInt("gone", 7));
+        Assert.Empty(Problems);
+        Assert.Null(reopened.SetAsidePath);
+    }
+
+    [Fact]
+    public void Set_WhileOpen_IsCommittedBeforeItReturns()
+    {
+        using var store = SqliteStore.Open(SavePath, log);
+        store.SetInt("coins", 9);
+        store.SetString("name", "Ana");
+        store.SetInt("gone", 1);
+        store.DeleteKey("gone");
+
+        Assert.Equal([("coins", 1L, (object)9L), ("name", 2L, "Ana")], ReadRows(SavePath));
+    }
+
+    [Fact]
+    public void Open_EveryTime_UsesWriteAheadLogAndFullSync()
+    {
+        for (var run = 0; run < 2; run++)
+        {
+            using var store = SqliteStore.Open(SavePath, log);
+            store.SetInt("runs", run);
+
+            Assert.Equal("wal", store.ReadPragma("journal_mode"));
+            Assert.Equal(2L, store.ReadPragma("synchronous"));
+        }
+
+        using var other = Connect(SavePath);
+        Assert.Equal("wal", Scalar(other, "PRAGMA journal_mode"));
+    }
+
+    [Theory]
+    [InlineData("type 1, text", 1, "abc")]
+    [InlineData("type 2, number", 2, 5L)]
+    [InlineData("unknown type", 9, "x")]
+    [InlineData("number beyond int", 1, 1L << 40)]
+    public void Open_RowThatFitsNoType_SkipsItWithAWarning(string row, long type, object value)
+    {
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            store.SetInt("coins", 3);
+        }
+
+        using (var other = Connect(SavePath))
+        {
+            using var insert = other.CreateCommand();
+            insert.CommandText = "INSERT INTO kv(key, type, value) VALUES ('odd', $t, $v)";
+            insert.Parameters.AddWithValue("$t", type);
+            insert.Parameters.AddWithValue("$v", value);
+            insert.ExecuteNonQuery();
+        }
+
+        using var reopened = SqliteStore.Open(SavePath, log);
+
+        Assert.False(reopened.HasKey("odd"), row);
+        Assert.Equal(3, reopened.GetInt("coins"));
+        Assert.Contains(Problems, m => m.Contains("'odd'", StringComparison.Ordinal));
+    }
+
+    public enum Damage
+    {
+        RandomBytesWithRandomJournal,
+        DamagedPagesAfterIntactFirstPageInWalMode,
+        DamagedPagesAfterIntactFirstPageInRollbackMode,
+    }
+
+    [Theory]
+    [InlineData(Damage.RandomBytesWithRandomJournal)]
+    [InlineData(Damage.DamagedPagesAfterIntactFirstPageInWalMode)]
+    [InlineData(Damage.DamagedPagesAfterIntactFirstPageInRollbackMode)]
+    public void Open_DamagedFile_SetsItAsideUntouchedAndStartsFresh(Damage damage)
+    {
+        var originals = damage switch
+        {
+            Damage.RandomBytesWithRandomJournal => WriteRandomFiles(),
+            _ => WriteDamagedPages(walMode: damage == Damage.DamagedPagesAfterIntactFirstPageInWalMode),
+        };
+
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            var aside = store.SetAsidePath;
+            Assert.NotNull(aside);
+            Assert.StartsWith(SavePath + ".damaged-", aside, StringComparison.Ordinal);
+            foreach (var (suffix, bytes) in originals)
+            {
+                Assert.Equal(bytes, File.ReadAllBytes(aside + suffix));
+            }
+
+            var error = Assert.Single(Problems);
+            Assert.Contains($"{SavePath} was damaged", error, StringComparison.Ordinal);
+            Assert.Contains($"has been set aside as {aside}; starting with a fresh save", error, StringComparison.Ordinal);
+            Assert.Equal(LogLevel.Error, lines.Single(l => l.Message == error).Level);
+
+            Assert.Empty(store.Snapshot());
+            store.SetInt("coins", 1);
+        }
+
+        lines.Clear();
+        using var reopened = SqliteStore.Open(SavePath, log);
+        Assert.Equal(1, reopened.GetInt("coins"));
+        Assert.Null(reopened.SetAsidePath);
+        Assert.Empty(Problems);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("-wal")]
+    public void Open_DamagedFileWhoseSetAsideNameIsTaken_AddsACounter(string takenSuffix)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        File.WriteAllBytes(SavePath, RandomBytes(PageSize, seed: 1));
+        var taken = SavePath + ".damaged-20261230-154512" + takenSuffix;
+        File.WriteAllText(taken, "an older damaged save");
+
+        using var store = SqliteStore.Open(SavePath, log, () => new DateTime(2026, 12, 30, 15, 45, 12));
+
+        Assert.Equal(SavePath + ".damaged-20261230-154512-2", store.SetAsidePath);
+        Assert.Equal(RandomBytes(PageSize, seed: 1), File.ReadAllBytes(store.SetAsidePath!));
+        Assert.Equal("an older damaged save", File.ReadAllText(taken));
+    }
+
+    [Theory]
+    [InlineData("save path is a folder")]
+    [InlineData("save folder is a file")]
+    public void Open_FileThatCannotBeOpened_RunsInMemoryAndSavesOnceItCan(string blocker)
+    {
+        var blockerPath = blocker == "save path is a folder" ? SavePath : Path.GetDirectoryName(SavePath)!;
+        if (blockerPath == SavePath)
+        {
+            Directory.CreateDirectory(blockerPath);
+        }
+        else
+        {
+            Directory.CreateDirectory(folder);
+            File.WriteAllText(blockerPath, "not a folder");
+        }
+
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            var error = Assert.Single(lines);
+            Assert.Equal(LogLevel.Error, error.Level);
+            Assert.Contains($"{SavePath} could not be opened", error.Message, StringComparison.Ordinal);
+
+            store.SetInt("coins", 5);
+            Assert.Equal(5, store.GetInt("coins"));
+            Assert.Equal(LogLevel.Warning, lines[^1].Level);
+            Assert.Contains("'coins'", lines[^1].Message, StringComparison.Ordinal);
+
+            if (blockerPath == SavePath)
+            {
+                Directory.Delete(blockerPath);
+            }
+            else
+            {
+                File.Delete(blockerPath);
+            }
+
+            store.SetString("name", "Ana");
+            Assert.Equal(2, Problems.Count());
+        }
+
+        using var reopened = SqliteStore.Open(SavePath, log);
+        Assert.Equal(5, reopened.GetInt("coins"));
+        Assert.Equal("Ana", reopened.GetString("name"));
+        Assert.Equal(2, Problems.Count());
+    }
+
+    [Fact]
+    public void Set_WhileAnotherConnectionLocksTheFile_KeepsChangesAndWritesThemAtTheNextWrite()
+    {
+        using var store = SqliteStore.Open(SavePath, log);
+        store.SetInt("coins", 1);
+        store.SetInt("gems", 2);
+
+        using (var locker = Connect(SavePath))
+        {
+            Scalar(locker, "BEGIN EXCLUSIVE");
+
+            store.SetInt("coins", 5);
+            store.DeleteKey("gems");
+
+            Assert.Equal(5, store.GetInt("coins"));
+            Assert.False(store.HasKey("gems"));
+            Assert.Collection(
+                lines,
+                l => Assert.Contains("'coins'", l.Message, StringComparison.Ordinal),
+                l => Assert.Contains("'gems'", l.Message, StringComparison.Ordinal));
+            Assert.All(lines, l => Assert.Equal(LogLevel.Warning, l.Level));
+            Assert.Equal([("coins", 1L, (object)1L), ("gems", 1L, 2L)], ReadRows(locker));
+
+            Scalar(locker, "ROLLBACK");
+        }
+
+        store.SetString("name", "Ana");
+
+        Assert.Equal([("coins", 1L, (object)5L), ("name", 2L, "Ana")], ReadRows(SavePath));
+        Assert.Equal(2, Problems.Count());
+        Assert.Contains("2 earlier change(s)", lines[^1].Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Set_WhenTheFileIsDamagedDuringPlay_SetsItAsideAndSavesTheWholeMemoryCopyAfresh()
+    {
+        using var store = SqliteStore.Open(SavePath, log);
+        for (var i = 0; i < 100; i++)
+        {
+            store.SetString($"track{i}", new string('x', 200));
+        }
+
+        // Another connection moves everything into the main file, which also makes the store drop its cached pages.
+        using (var other = Connect(SavePath))
+        {
+            Scalar(other, "PRAGMA wal_checkpoint(TRUNCATE)");
+        }
+
+        using (var file = new FileStream(SavePath, FileMode.Open, FileAccess.Write))
+        {
+            file.Position = PageSize;
+            file.Write(RandomBytes((int)file.Length - PageSize, seed: 3));
+        }
+
+        store.SetInt("coins", 7);
+
+        Assert.NotNull(store.SetAsidePath);
+        Assert.Contains(lines, l => l.Level == LogLevel.Error && l.Message.Contains("set aside", StringComparison.Ordinal));
+        var rows = ReadRows(SavePath);
+        Assert.Equal(101, rows.Count);
+        Assert.Contains(("coins", 1L, (object)7L), rows);
+    }
+
+    [Fact]
+    public void Set_AfterDispose_KeepsTheValueInMemoryAndWarns()
+    {
+        var store = SqliteStore.Open(SavePath, log);
+        store.Dispose();
+
+        store.SetInt("coins", 4);
+
+        Assert.Equal(4, store.GetInt("coins"));
+        Assert.Equal(LogLevel.Warning, Assert.Single(lines).Level);
+    }
+
+    private Dictionary<string, byte[]> WriteRandomFiles()
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        var files = new Dictionary<string, byte[]> { [""] = RandomBytes(3 * PageSize, seed: 1), ["-wal"] = RandomBytes(1000, seed: 2) };
+        foreach (var (suffix, bytes) in files)
+        {
+            File.WriteAllBytes(SavePath + suffix, bytes);
+        }
+
+        return files;
+    }
+
+    /// <summary>A save with many rows whose pages after the first (the one holding the header and the table list) are garbage.</summary>
+    private Dictionary<string, byte[]> WriteDamagedPages(bool walMode)
+    {
+        if (walMode)
+        {
+            using var store = SqliteStore.Open(SavePath, new EngineLog());
+            for (var i = 0; i < 100; i++)
+            {
+                store.SetString($"track{i}", new string('x', 200));
+            }
+        }
+        else
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+            using var connection = Connect(SavePath);
+            Scalar(connection, "CREATE TABLE kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
+            Scalar(connection, "WITH RECURSIVE n(i) AS (SELECT 0 UNION ALL SELECT i + 1 FROM n WHERE i < 99) " +
+                "INSERT INTO kv SELECT 'track' || i, 2, printf('%.200c', 'x') FROM n");
+            Assert.Equal("delete", Scalar(connection, "PRAGMA journal_mode"));
+        }
+
+        Assert.False(File.Exists(SavePath + "-wal"));
+        var bytes = File.ReadAllBytes(SavePath);
+        Assert.True(bytes.Length > 2 * PageSize);
+        RandomBytes(bytes.Length - PageSize, seed: 4).CopyTo(bytes, PageSize);
+        File.WriteAllBytes(SavePath, bytes);
+        return new() { [""] = bytes };
+    }
+
+    private static byte[] RandomBytes(int count, int seed)
+    {
+        var bytes = new byte[count];
+        new Random(seed).NextBytes(bytes);
+        return bytes;
+    }
+
+    private static SqliteConnection Connect(string path)
+    {
+        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ConnectionString);
+        connection.Open();
+        return connection;
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static List<(string Key, long Type, object Value)> ReadRows(string path)
+    {
+        using var connection = Connect(path);
+        return ReadRows(connection);
+    }
+
+    private static List<(string Key, long Type, object Value)> ReadRows(SqliteConnection connection)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, type, value FROM kv ORDER BY key";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, long, object)>();
+        while (reader.Read())
+        {
+            rows.Add((reader.GetString(0), reader.GetInt64(1), reader.GetValue(2)));
+        }
+
+        return rows;
+    }
+}
