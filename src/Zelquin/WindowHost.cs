@@ -21,7 +21,7 @@ internal static class WindowHost
     {
         var world = session.World;
         var options = session.Options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ZELQUIN_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(options.Width, options.Height, "Zelquin");
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -29,7 +29,7 @@ internal static class WindowHost
         Raylib.SetTargetFPS(targetFps);
         world.Time.RealClock = () => sinceStart.Elapsed.TotalSeconds;
 
-        using var labels = new LabelPainter();
+        var labels = new LabelPainter();
         var exitCode = 0;
         var firstFrame = true;
         while (!Raylib.WindowShouldClose())
@@ -70,6 +70,7 @@ internal static class WindowHost
         }
 
         session.ShouldStop(out exitCode);
+        labels.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
@@ -99,6 +100,8 @@ internal static class WindowHost
             Directory.CreateDirectory(folder);
         }
 
+        // Draw calls wait in a batch until the frame ends; flush them so the picture holds everything.
+        Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
