@@ -5,10 +5,10 @@ namespace Zelquin.Engine;
 /// <summary>
 /// A smooth path through a level's anchors, made of cubic Bézier segments: segment i runs from anchor i over its out
 /// handle and the next anchor's in handle to anchor i + 1, and a closed path adds the segment from the last anchor back
-/// to the first. Handles a level leaves out are made smooth automatically: they point along the bisector of the
-/// unit directions to the two neighbours, each a third of the distance to its neighbour long (an open path's end
-/// handles aim at the neighbour's nearer handle); an anchor with only one handle gets the other mirrored through it. In a planar <see cref="Space"/> every
-/// position is flattened onto the plane before anything is computed.
+/// to the first. Handles a level leaves out are made smooth automatically: they point along the bisector of the unit
+/// directions to the two neighbours, each a third of the distance to its neighbour long (an open path's end handles
+/// aim at the neighbour's nearer handle); an anchor with only one handle gets the other mirrored through it. In a
+/// planar <see cref="Space"/> every position is flattened onto the plane before anything is computed.
 /// </summary>
 /// <remarks>
 /// <see cref="GlobalUp"/> is the up of the path's normal frame (see <see cref="VertexPath"/>): +Y by default for
