@@ -7,6 +7,7 @@ public static class Rotations
 {
     private const float Deg = 180f / MathF.PI;
     private const float Rad = MathF.PI / 180f;
+    private const float Epsilon = 1e-6f;
 
     /// <summary>Euler angles in degrees to a rotation applied z first, then x, then y.</summary>
     public static Quaternion FromEuler(Vector3 degrees) =>
@@ -34,24 +35,49 @@ public static class Rotations
         return new Vector3(x * Deg, Wrap360(y * Deg), Wrap360(z * Deg));
     }
 
-    /// <summary>A rotation whose +Z faces <paramref name="forward"/> and whose +Y leans towards <paramref name="up"/>.</summary>
+    /// <summary>
+    /// Rotation turning local +Z onto <paramref name="forward"/> with local +Y as close to <paramref name="up"/> as it
+    /// can be, called to face anything along a direction (a runner along the road, a camera at a target). A zero
+    /// forward gives identity; an up parallel to forward gives the shortest turn from +Z onto forward.
+    /// </summary>
     public static Quaternion LookRotation(Vector3 forward, Vector3 up)
     {
-        var f = Vector3.Normalize(forward);
-        var r = Vector3.Cross(up, f);
-        if (r.LengthSquared() < 1e-12f)
+        float forwardLength = forward.Length();
+        if (!(forwardLength > Epsilon))
+            return Quaternion.Identity;
+
+        Vector3 z = forward / forwardLength;
+        Vector3 x = Vector3.Cross(up, z);
+        float xLength = x.Length();
+        if (!(xLength > Epsilon * Math.Max(up.Length(), 1f)))
+            return ShortestTurn(Vector3.UnitZ, z);
+
+        x /= xLength;
+        Vector3 y = Vector3.Cross(z, x);
+        var basis = new Matrix4x4(
+            x.X, x.Y, x.Z, 0f,
+            y.X, y.Y, y.Z, 0f,
+            z.X, z.Y, z.Z, 0f,
+            0f, 0f, 0f, 1f);
+        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(basis));
+    }
+
+    /// <summary>
+    /// Shortest rotation taking unit vector <paramref name="from"/> onto unit vector <paramref name="to"/>, called to
+    /// turn an object's facing with the least motion; for opposite vectors it turns about +Y (about +X when they lie on Y).
+    /// </summary>
+    public static Quaternion ShortestTurn(Vector3 from, Vector3 to)
+    {
+        float cos = Vector3.Dot(from, to);
+        if (cos < -1f + Epsilon)
         {
-            r = Vector3.Cross(MathF.Abs(f.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX, f);
+            Vector3 axis = Vector3.UnitY - from.Y * from;
+            if (axis.LengthSquared() < Epsilon)
+                axis = Vector3.UnitX - from.X * from;
+            return Quaternion.CreateFromAxisAngle(Vector3.Normalize(axis), MathF.PI);
         }
 
-        r = Vector3.Normalize(r);
-        var u = Vector3.Cross(f, r);
-        var m = new Matrix4x4(
-            r.X, r.Y, r.Z, 0,
-            u.X, u.Y, u.Z, 0,
-            f.X, f.Y, f.Z, 0,
-            0, 0, 0, 1);
-        return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
+        return Quaternion.Normalize(new Quaternion(Vector3.Cross(from, to), 1f + cos));
     }
 
     private static float Wrap360(float degrees)
