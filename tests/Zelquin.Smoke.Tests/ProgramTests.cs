@@ -1,0 +1,212 @@
+using System.Text.Json;
+
+namespace Zelquin.Smoke.Tests;
+
+/// <summary>The program as a player or a tool starts it: headless runs, the trace, scripts, prefs and the save.</summary>
+public sealed class ProgramTests
+{
+    [Fact]
+    public void Headless_NewDataFolder_LoadsSceneOneAndWritesOnlyTheFirstStartKeys()
+    {
+        using var dir = new TempDataDir();
+        var run = ProgramRunner.Run(["--headless", "--seconds", "2", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var events = ReadTrace(dir.File("trace.jsonl"));
+        Assert.Contains(events, e => e.GetProperty("event").GetString() == "scene" && e.GetProperty("index").GetInt32() == 1);
+        Assert.All(events, e =>
+        {
+            Assert.True(e.TryGetProperty("frame", out _));
+            Assert.True(e.TryGetProperty("t", out _));
+        });
+
+        var prefs = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+        Assert.Equal(0, prefs.ExitCode);
+        using var doc = JsonDocument.Parse(prefs.Output);
+        var keys = doc.RootElement.EnumerateObject().Select(p => p.Name).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(["CharId", "CharType", "CurrentLevel", "NormalChar0"], keys);
+        Assert.Equal(1, doc.RootElement.GetProperty("CurrentLevel").GetInt32());
+        Assert.Equal("NormalChar", doc.RootElement.GetProperty("CharType").GetString());
+    }
+
+    [Fact]
+    public void Headless_SameSeedAndData_GiveTheSameTrace()
+    {
+        using var a = new TempDataDir();
+        using var b = new TempDataDir();
+        foreach (var dir in new[] { a, b })
+        {
+            var run = ProgramRunner.Run(["--headless", "--seconds", "3", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
+            Assert.Equal(0, run.ExitCode);
+        }
+
+        Assert.Equal(File.ReadAllText(a.File("trace.jsonl")), File.ReadAllText(b.File("trace.jsonl")));
+    }
+
+    [Theory]
+    [InlineData("31", 6)]
+    [InlineData("49", 24)]
+    [InlineData("55", 30)]
+    [InlineData("56", 6)]
+    [InlineData("30", 30)]
+    [InlineData("0", 1)]
+    [InlineData("-3", 1)]
+    public void Headless_StoredLevel_LoadsItsScene(string level, int scene)
+    {
+        using var dir = new TempDataDir();
+        Assert.Equal(0, ProgramRunner.Run(["prefs", "set", "CurrentLevel", level, "--data-dir", dir.Path]).ExitCode);
+        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dir.Path, "--trace", dir.File("t.jsonl")]);
+        Assert.Equal(0, run.ExitCode);
+
+        var scenes = ReadTrace(dir.File("t.jsonl")).Where(e => e.GetProperty("event").GetString() == "scene")
+            .Select(e => e.GetProperty("index").GetInt32()).ToArray();
+        Assert.Equal([0, scene], scenes);
+    }
+
+    [Fact]
+    public void Prefs_Set_KeepsIntegersAndStringsApart()
+    {
+        using var dir = new TempDataDir();
+        ProgramRunner.Run(["prefs", "set", "Coin", "120", "--data-dir", dir.Path]);
+        ProgramRunner.Run(["prefs", "set", "Name", "12a", "--data-dir", dir.Path]);
+        var prefs = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+
+        using var doc = JsonDocument.Parse(prefs.Output);
+        Assert.Equal(JsonValueKind.Number, doc.RootElement.GetProperty("Coin").ValueKind);
+        Assert.Equal("12a", doc.RootElement.GetProperty("Name").GetString());
+    }
+
+    [Fact]
+    public void Start_GarbageSaveFile_IsSetAsideAndTheGameStartsFresh()
+    {
+        using var dir = new TempDataDir();
+        var garbage = new byte[8192];
+        new Random(5).NextBytes(garbage);
+        File.WriteAllBytes(dir.File("save.db"), garbage);
+
+        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dir.Path]);
+
+        Assert.Equal(0, run.ExitCode);
+        var log = File.ReadAllText(dir.File("zelquin.log"));
+        Assert.Contains("set aside", log);
+        var kept = Directory.GetFiles(dir.Path, "save.db.damaged-*").Where(f => !f.EndsWith("-wal") && !f.EndsWith("-shm")).ToArray();
+        Assert.Single(kept);
+        Assert.Equal(garbage, File.ReadAllBytes(kept[0]));
+        var prefs = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+        Assert.Contains("\"CurrentLevel\":1", prefs.Output);
+    }
+
+    [Fact]
+    public void Store_ProcessKilledRightAfterAWrite_KeepsTheValue()
+    {
+        using var dir = new TempDataDir();
+        // The game writes the first-start keys in its first frame, then runs on; kill it the moment the trace
+        // shows the last of them written, without giving it a chance to close anything.
+        using var process = ProgramRunner.Start(["--headless", "--data-dir", dir.Path, "--trace", dir.File("t.jsonl")]);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (File.Exists(dir.File("t.jsonl")) && ReadLinesShared(dir.File("t.jsonl")).Any(l => l.Contains("\"scene\"")))
+            {
+                break;
+            }
+
+            Thread.Sleep(5);
+        }
+
+        process.Kill();
+        process.WaitForExit();
+
+        var prefs = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+        Assert.Contains("\"CurrentLevel\":1", prefs.Output);
+        Assert.Contains("\"NormalChar0\":1", prefs.Output);
+    }
+
+    [Theory]
+    [InlineData("hold\n", "2: hold takes one number")]
+    [InlineData("wait 1\n\njump\n", "3: unknown step 'jump'")]
+    [InlineData("wait x\n", "1: 'x' is not a number")]
+    [InlineData("key Q\n", "1: 'Q' is not a key")]
+    public void Script_MalformedLine_StopsBeforeTheFirstFrameNamingFileAndLine(string script, string fault)
+    {
+        using var dir = new TempDataDir();
+        var path = dir.File("input.txt");
+        File.WriteAllText(path, script.StartsWith("hold", StringComparison.Ordinal) ? "# first\n" + script : script);
+        var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", path, "--trace", dir.File("t.jsonl")]);
+
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains(path + ":" + fault, run.Errors);
+        Assert.False(File.Exists(dir.File("t.jsonl")) && File.ReadAllText(dir.File("t.jsonl")).Contains("\"scene\""));
+    }
+
+    [Fact]
+    public void Script_StepThatCannotBeDone_RecordsAScriptErrorAndExitsWithThree()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("s.txt"), "wait 0.2\ntap NoSuchButton\n");
+        var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", dir.File("s.txt"), "--trace", dir.File("t.jsonl")]);
+
+        Assert.Equal(3, run.ExitCode);
+        Assert.Contains(ReadTrace(dir.File("t.jsonl")), e => e.GetProperty("event").GetString() == "scriptError" &&
+            e.GetProperty("message").GetString()!.Contains("NoSuchButton"));
+    }
+
+    [Fact]
+    public void Script_UntilThatRunsOut_ExitsWithThree()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("s.txt"), "until finish 0.5\n");
+        var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", dir.File("s.txt")]);
+        Assert.Equal(3, run.ExitCode);
+    }
+
+    [Fact]
+    public void Script_Ended_ProgramStopsWithoutSeconds()
+    {
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("s.txt"), "until scene 1\nhold 0.5\nwait 0.25\n");
+        var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", dir.File("s.txt"), "--trace", dir.File("t.jsonl")]);
+
+        Assert.Equal(0, run.ExitCode);
+        var last = ReadTrace(dir.File("t.jsonl")).Last();
+        Assert.InRange(last.GetProperty("t").GetDouble(), 0, 2);
+    }
+
+    [Theory]
+    [InlineData("--bogus")]
+    [InlineData("--window", "540")]
+    [InlineData("--window", "axb")]
+    [InlineData("--seconds", "-1")]
+    [InlineData("--seconds")]
+    [InlineData("dance")]
+    public void CommandLine_UnknownOptionOrBadValue_PrintsUsageAndExitsWithTwo(params string[] args)
+    {
+        var run = ProgramRunner.Run(args);
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("Usage:", run.Errors);
+    }
+
+    [Fact]
+    public void Window_NoDisplay_SaysSoAndExitsWithTwo()
+    {
+        var run = ProgramRunner.Run(["--seconds", "1"], new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        Assert.Equal(2, run.ExitCode);
+        Assert.Contains("--headless", run.Errors);
+    }
+
+    internal static List<JsonElement> ReadTrace(string path) =>
+        ReadLinesShared(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
+
+    private static List<string> ReadLinesShared(string path)
+    {
+        using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var reader = new StreamReader(stream);
+        var lines = new List<string>();
+        while (reader.ReadLine() is { } line)
+        {
+            lines.Add(line);
+        }
+
+        return lines;
+    }
+}

@@ -1,0 +1,122 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Zelquin.Smoke.Tests;
+
+/// <summary>The real window on a real display: it opens, draws the game and closes cleanly.</summary>
+public sealed class WindowSmokeTests
+{
+    [SkippableFact]
+    public void Window_RunsTwoSeconds_DrawsAPictureThatIsNotBlank()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+
+        using var dir = new TempDataDir();
+        var shot = dir.File("shot.png");
+        var run = ProgramRunner.Run(
+            ["--seconds", "2", "--data-dir", dir.Path, "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot was written");
+        var (width, height, distinct) = Inspect(shot);
+        Assert.Equal((540, 960), (width, height));
+        Assert.True(distinct >= 8, $"the picture has only {distinct} distinct colours: it is blank");
+    }
+
+    private static unsafe (int Width, int Height, int Distinct) Inspect(string png)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            var seen = new HashSet<int>();
+            var count = image.Width * image.Height;
+            for (var i = 0; i < count; i += 7)
+            {
+                var c = colors[i];
+                seen.Add((c.R << 16) | (c.G << 8) | c.B);
+            }
+
+            Raylib.UnloadImageColors(colors);
+            return (image.Width, image.Height, seen.Count);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+}
+
+/// <summary>The display to test on: the one in DISPLAY, or a private Xvfb started for the test.</summary>
+internal sealed class TestDisplay : IDisposable
+{
+    private readonly Process? server;
+
+    private TestDisplay(string name, Process? server)
+    {
+        Name = name;
+        this.server = server;
+    }
+
+    public string Name { get; }
+
+    public static TestDisplay? Acquire()
+    {
+        var existing = Environment.GetEnvironmentVariable("DISPLAY");
+        if (!string.IsNullOrEmpty(existing))
+        {
+            return new TestDisplay(existing, null);
+        }
+
+        var xvfb = FindOnPath("Xvfb");
+        if (xvfb is null)
+        {
+            return null;
+        }
+
+        var info = new ProcessStartInfo(xvfb) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x1024x24", "-nolisten", "tcp" })
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        var process = Process.Start(info)!;
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginErrorReadLine();
+        var line = process.StandardOutput.ReadLineAsync();
+        if (!line.Wait(TimeSpan.FromSeconds(20)) || string.IsNullOrWhiteSpace(line.Result))
+        {
+            process.Kill();
+            return null;
+        }
+
+        return new TestDisplay(":" + line.Result.Trim(), process);
+    }
+
+    public void Dispose()
+    {
+        if (server is not null && !server.HasExited)
+        {
+            server.Kill();
+            server.WaitForExit(5000);
+        }
+
+        server?.Dispose();
+    }
+
+    private static string? FindOnPath(string name)
+    {
+        foreach (var dir in (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':'))
+        {
+            var candidate = Path.Combine(dir, name);
+            if (File.Exists(candidate))
+            {
+                return candidate;
+            }
+        }
+
+        return null;
+    }
+}
