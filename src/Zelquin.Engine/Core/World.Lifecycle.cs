@@ -154,6 +154,11 @@ public sealed partial class World
 
     private void FlushDestroyed()
     {
+        if (componentDestroyQueue.Count > 0)
+        {
+            FlushDestroyedComponents();
+        }
+
         if (destroyQueue.Count == 0)
         {
             return;
@@ -172,6 +177,31 @@ public sealed partial class World
 
         destroyQueue.Clear();
         objects.RemoveAll(static o => o.IsDestroyed);
+        components.RemoveAll(static c => c.IsDestroyed);
+        pendingFirstFrame.RemoveAll(static c => c.IsDestroyed);
+    }
+
+    private void FlushDestroyedComponents()
+    {
+        for (var i = 0; i < componentDestroyQueue.Count; i++)
+        {
+            var c = componentDestroyQueue[i];
+            if (c.Live)
+            {
+                c.Live = false;
+                c.OnDisabled();
+            }
+
+            if (c.Created)
+            {
+                c.Created = false;
+                c.OnDestroyed();
+            }
+
+            c.SceneObject.components.Remove(c);
+        }
+
+        componentDestroyQueue.Clear();
         components.RemoveAll(static c => c.IsDestroyed);
         pendingFirstFrame.RemoveAll(static c => c.IsDestroyed);
     }

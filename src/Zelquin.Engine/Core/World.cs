@@ -40,6 +40,7 @@ public sealed partial class World
     private readonly List<Component> pendingCreation = new();
     private readonly List<Component> pendingFirstFrame = new();
     private readonly List<SceneObject> destroyQueue = new();
+    private readonly List<Component> componentDestroyQueue = new();
     private readonly IReadOnlyList<SceneDefinition> scenes;
     private int building;
     private int requestedScene = -1;
@@ -167,6 +168,19 @@ public sealed partial class World
 
         MarkDestroyed(obj);
         destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component from its object at the end of the frame; it stops running at once.</summary>
+    public void DestroyComponent(Component component)
+    {
+        if (component.IsDestroyed)
+        {
+            return;
+        }
+
+        component.IsDestroyed = true;
+        Scheduler.Forget(component);
+        componentDestroyQueue.Add(component);
     }
 
     /// <summary>Keeps an object (the root of its hierarchy) alive when another scene loads.</summary>
