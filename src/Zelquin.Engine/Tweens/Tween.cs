@@ -14,7 +14,10 @@ public abstract class Tween
 {
     private Action? onComplete;
     private Action? onKill;
-    private float delayLeft;
+    // Frame times are summed in double so that, say, sixty frames of 1/60 s make a whole second.
+    private const double EndTolerance = 1e-6;
+    private double delayLeft;
+    private double played;
     private bool paused;
     private bool reversed;
     private bool captured;
@@ -36,6 +39,7 @@ public abstract class Tween
     /// <summary>How many times the tween plays; −1 for ever.</summary>
     public int LoopCount { get; private set; } = 1;
 
+    /// <summary>Whether each further play restarts or goes back the way it came.</summary>
     public LoopType LoopType { get; private set; }
 
     /// <summary>True when the tween runs on unscaled time and so goes on while the game is slowed or held.</summary>
@@ -48,15 +52,13 @@ public abstract class Tween
     public bool IsPlaying => IsActive && !paused && (Parent is null || Parent.IsPlaying);
 
     /// <summary>Seconds played of the current play (the delay not counted).</summary>
-    public float Elapsed { get; private set; }
+    public float Elapsed => (float)played;
 
     /// <summary>Seconds of one play, the delay not counted.</summary>
     public abstract float Duration { get; }
 
     /// <summary>How many plays have finished.</summary>
     public int CompletedLoops { get; private set; }
-
-    internal TweenManager? Manager { get; set; }
 
     internal TweenSequence? Parent { get; set; }
 
@@ -214,6 +216,9 @@ public abstract class Tween
     {
     }
 
+    /// <summary>Undoes a restart when stepping backwards across it: the end state of the play before, without its callbacks.</summary>
+    private protected virtual void Unwind() => Apply(Duration, false);
+
     /// <summary>Ends the tween: no more updates, then its callbacks.</summary>
     internal virtual void End(bool completed)
     {
@@ -242,21 +247,22 @@ public abstract class Tween
             if (delayLeft > 0)
             {
                 delayLeft -= delta;
-                if (delayLeft > 0)
+                if (delayLeft > EndTolerance)
                 {
                     return;
                 }
 
-                delta = -delayLeft;
+                played = Math.Max(0, -delayLeft);
                 delayLeft = 0;
+                delta = 0;
             }
 
             Begin();
         }
 
         var duration = Duration;
-        var time = Elapsed + delta;
-        while (time >= duration)
+        var time = played + delta;
+        while (time >= duration - EndTolerance)
         {
             Apply(duration, reversed);
             if (!IsActive)
@@ -267,22 +273,22 @@ public abstract class Tween
             CompletedLoops++;
             if (LoopCount >= 0 && CompletedLoops >= LoopCount)
             {
-                Elapsed = duration;
+                played = duration;
                 End(true);
                 return;
             }
 
-            time = duration > 0 ? time - duration : 0;
+            time = Math.Max(0, time - duration);
             if (!NextPlay() || duration <= 0)
             {
                 // Plays of no length loop once a frame.
-                Elapsed = 0;
+                played = 0;
                 return;
             }
         }
 
-        Elapsed = time;
-        Apply(time, reversed);
+        played = time;
+        Apply((float)time, reversed);
     }
 
     /// <summary>Sets a tween inside a sequence to <paramref name="local"/> seconds after its place (its loops included).</summary>
@@ -330,12 +336,12 @@ public abstract class Tween
             }
             else
             {
-                Apply(duration, false);
+                Unwind();
             }
         }
 
         CompletedLoops = cycle;
-        Elapsed = within;
+        played = within;
         Apply(within, reversed);
     }
 
@@ -380,7 +386,7 @@ public abstract class Tween
         }
 
         Apply(duration, endsBackwards);
-        Elapsed = duration;
+        played = duration;
     }
 
     private static TweenManager ManagerOf(Transform target)

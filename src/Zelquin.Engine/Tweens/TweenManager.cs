@@ -15,6 +15,7 @@ public sealed class TweenManager : IFrameSystem
     public static TweenManager Current =>
         For(World.Current ?? throw new InvalidOperationException("Tweens need a world, and none has been made yet."));
 
+    /// <summary>The world whose frames advance this manager.</summary>
     public World World { get; }
 
     /// <summary>The number of live tweens and sequences (those inside sequences not counted).</summary>
@@ -87,8 +88,10 @@ public sealed class TweenManager : IFrameSystem
     /// <summary>Kills every tween and sequence with the id, where it stands or completed; returns how many there were.</summary>
     public int Kill(string id, bool complete = false)
     {
+        // Tweens made by kill callbacks are left alone.
         var killed = 0;
-        for (var i = 0; i < tweens.Count; i++)
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
             if (IsLive(t) && t.Id == id)
@@ -104,7 +107,8 @@ public sealed class TweenManager : IFrameSystem
     /// <summary>Kills every tween and sequence, as when leaving a screen whose animations must not finish.</summary>
     public void KillAll(bool complete = false)
     {
-        for (var i = 0; i < tweens.Count; i++)
+        var count = tweens.Count;
+        for (var i = 0; i < count; i++)
         {
             var t = tweens[i];
             if (IsLive(t))
@@ -193,7 +197,6 @@ public sealed class TweenManager : IFrameSystem
     internal T Add<T>(T tween)
         where T : Tween
     {
-        tween.Manager = this;
         tweens.Add(tween);
         return tween;
     }

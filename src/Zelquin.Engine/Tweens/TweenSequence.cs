@@ -145,12 +145,14 @@ public sealed class TweenSequence : Tween
             time = Math.Clamp(Eases.Evaluate(Easing, time / length) * length, 0f, length);
         }
 
-        MoveTo(time);
+        MoveTo(time, false);
     }
+
+    private protected override void Unwind() => MoveTo(length, true);
 
     private protected override void Rewind()
     {
-        MoveTo(0);
+        MoveTo(0, false);
         foreach (var e in entries)
         {
             e.Last = float.NaN;
@@ -158,8 +160,8 @@ public sealed class TweenSequence : Tween
         }
     }
 
-    /// <summary>Brings every placed tween to where the timeline stands at <paramref name="target"/>.</summary>
-    private void MoveTo(float target)
+    /// <summary>Brings every placed tween to where the timeline stands at <paramref name="target"/>, callbacks passed going forwards running unless <paramref name="silent"/>.</summary>
+    private void MoveTo(float target, bool silent)
     {
         if (target >= position)
         {
@@ -172,7 +174,10 @@ public sealed class TweenSequence : Tween
                     if (!e.Fired && target >= e.Start)
                     {
                         e.Fired = true;
-                        e.Callback();
+                        if (!silent)
+                        {
+                            e.Callback();
+                        }
                     }
 
                     continue;
@@ -193,7 +198,7 @@ public sealed class TweenSequence : Tween
                 var reachedEnd = local >= e.Span && !(e.Last >= e.Span);
                 e.Last = local;
                 tween.Seek(local);
-                if (reachedEnd)
+                if (reachedEnd && !silent)
                 {
                     tween.NotifyReachedEnd();
                 }
