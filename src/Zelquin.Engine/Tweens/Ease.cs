@@ -35,76 +35,32 @@ public static class Eases
     /// <summary>How far the back eases swing past their ends.</summary>
     public const float BackOvershoot = 1.70158f;
 
+    // Each half of the in-out back ease swings over half the range, so its overshoot is widened to look alike.
+    private const float WideOvershoot = BackOvershoot * 1.525f;
+
     /// <summary>Maps progress <paramref name="t"/> (clamped to 0..1) through a curve; the tweens call it every update.</summary>
     public static float Evaluate(Ease ease, float t)
     {
         t = float.IsNaN(t) ? 0f : Math.Clamp(t, 0f, 1f);
-        const float s = BackOvershoot;
-        switch (ease)
+        var u = 1f - t;
+        return ease switch
         {
-            case Ease.Linear:
-                return t;
-            case Ease.InQuad:
-                return t * t;
-            case Ease.OutQuad:
-                return t * (2f - t);
-            case Ease.InOutQuad:
-                return t < 0.5f ? 2f * t * t : 1f - 2f * (1f - t) * (1f - t);
-            case Ease.InCubic:
-                return t * t * t;
-            case Ease.OutCubic:
-            {
-                var u = 1f - t;
-                return 1f - u * u * u;
-            }
-
-            case Ease.InOutCubic:
-            {
-                if (t < 0.5f)
-                {
-                    return 4f * t * t * t;
-                }
-
-                var u = 1f - t;
-                return 1f - 4f * u * u * u;
-            }
-
-            case Ease.OutQuint:
-            {
-                var u = 1f - t;
-                return 1f - u * u * u * u * u;
-            }
-
-            case Ease.InSine:
-                return 1f - MathF.Cos(t * MathF.PI / 2f);
-            case Ease.OutSine:
-                return MathF.Sin(t * MathF.PI / 2f);
-            case Ease.InOutSine:
-                return (1f - MathF.Cos(t * MathF.PI)) / 2f;
-            case Ease.InBack:
-                return t * t * ((s + 1f) * t - s);
-            case Ease.OutBack:
-            {
-                var u = t - 1f;
-                return 1f + (s + 1f) * u * u * u + s * u * u;
-            }
-
-            case Ease.InOutBack:
-            {
-                // Each half is a back ease on half the range, with the overshoot widened so the swing stays alike.
-                const float s2 = s * 1.525f;
-                if (t < 0.5f)
-                {
-                    var a = 2f * t;
-                    return a * a * ((s2 + 1f) * a - s2) / 2f;
-                }
-
-                var b = 2f * t - 2f;
-                return (b * b * ((s2 + 1f) * b + s2) + 2f) / 2f;
-            }
-
-            default:
-                return t;
-        }
+            Ease.InQuad => t * t,
+            Ease.OutQuad => 1f - u * u,
+            Ease.InOutQuad => t < 0.5f ? 2f * t * t : 1f - 2f * u * u,
+            Ease.InCubic => t * t * t,
+            Ease.OutCubic => 1f - u * u * u,
+            Ease.InOutCubic => t < 0.5f ? 4f * t * t * t : 1f - 4f * u * u * u,
+            Ease.OutQuint => 1f - u * u * u * u * u,
+            Ease.InSine => 1f - MathF.Cos(t * MathF.PI / 2f),
+            Ease.OutSine => MathF.Sin(t * MathF.PI / 2f),
+            Ease.InOutSine => (1f - MathF.Cos(t * MathF.PI)) / 2f,
+            Ease.InBack => InBack(t, BackOvershoot),
+            Ease.OutBack => 1f - InBack(u, BackOvershoot),
+            Ease.InOutBack => t < 0.5f ? InBack(2f * t, WideOvershoot) / 2f : 1f - InBack(2f * u, WideOvershoot) / 2f,
+            _ => t,
+        };
     }
+
+    private static float InBack(float t, float s) => t * t * ((s + 1f) * t - s);
 }

@@ -12,10 +12,11 @@ namespace Zelquin.Engine;
 /// </summary>
 public abstract class Tween
 {
+    // Frame times are summed in double, and a play ends within a microsecond of its length,
+    // so that sixty frames of 1/60 s make a whole second.
+    private const double EndTolerance = 1e-6;
     private Action? onComplete;
     private Action? onKill;
-    // Frame times are summed in double so that, say, sixty frames of 1/60 s make a whole second.
-    private const double EndTolerance = 1e-6;
     private double delayLeft;
     private double played;
     private bool paused;
