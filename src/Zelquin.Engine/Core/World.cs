@@ -59,8 +59,16 @@ public sealed partial class World
         Log.Written += OnLogWritten;
     }
 
-    /// <summary>The world most recently made: what single-instance managers search when asked for their instance.</summary>
-    public static World? Current { get; private set; }
+    [ThreadStatic]
+    private static World? current;
+
+    /// <summary>The world most recently made or run on this thread: what single-instance managers search when asked
+    /// for their instance (per thread, so worlds of tests running side by side never see each other).</summary>
+    public static World? Current
+    {
+        get => current;
+        private set => current = value;
+    }
 
     public Platform Platform { get; }
 
