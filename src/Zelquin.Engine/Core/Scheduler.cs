@@ -79,7 +79,7 @@ public sealed class Scheduler
         var method = FindMethod(owner.GetType(), methodName);
         if (method is null)
         {
-            log.Error($"{owner.GetType().Name} has no parameterless method '{methodName}' to call later.");
+            log.Error($"{owner.GetType().Name} has no parameterless void method '{methodName}' to call later.");
             return;
         }
 
@@ -226,6 +226,10 @@ public sealed class Scheduler
                         name,
                         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                         Type.EmptyTypes);
+                    if (method is not null && method.ReturnType != typeof(void))
+                    {
+                        method = null;
+                    }
                 }
 
                 MethodCache[(type, name)] = method;

@@ -34,6 +34,8 @@ internal sealed class Recorder : Component
 
     public Action<Recorder>? WhenDestroyed { get; set; }
 
+    public Action<Recorder>? WhenPinged { get; set; }
+
     public void Write(string what) => CallLog.Of(World).Add($"{SceneObject.Name}.{what}");
 
     protected internal override void OnCreate()
@@ -70,7 +72,11 @@ internal sealed class Recorder : Component
         WhenDestroyed?.Invoke(this);
     }
 
-    internal void Ping() => Write("ping");
+    internal void Ping()
+    {
+        Write("ping");
+        WhenPinged?.Invoke(this);
+    }
 
     internal void Pong() => Write("pong");
 
