@@ -83,6 +83,11 @@ public sealed class Scheduler
             return;
         }
 
+        if (owner.IsDestroyed)
+        {
+            return;
+        }
+
         var action = (Action)method.CreateDelegate(typeof(Action), owner);
         calls.Add(new DelayedCall(owner, methodName, action, time.TimeSinceStart + Math.Max(0f, seconds), sequence++));
     }
@@ -113,9 +118,13 @@ public sealed class Scheduler
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> steps)
     {
         var routine = new Routine(owner, steps);
-        if (Advance(routine))
+        if (!owner.IsDestroyed && Advance(routine))
         {
             routines.Add(routine);
+        }
+        else
+        {
+            routine.IsRunning = false;
         }
 
         return routine;

@@ -46,6 +46,8 @@ public sealed class FrameOrderTests
                 w.KeepAcrossLoads(keeper.SceneObject);
                 var old = w.Recorded("old");
                 w.Recorded("oldchild", old.Transform);
+                w.Recorded("sleeper").SceneObject.SetActive(false);
+                w.Recorded("off").Enabled = false;
             },
             w =>
             {
@@ -68,7 +70,7 @@ public sealed class FrameOrderTests
         Assert.Equal(
             [
                 "route", "pump",
-                "old.disable", "old.destroy", "oldchild.disable", "oldchild.destroy",
+                "old.disable", "old.destroy", "oldchild.disable", "oldchild.destroy", "off.destroy",
                 "new1.create", "new2.create", "new1.enable", "new2.enable", "loaded 1",
                 "new1.first", "new2.first",
                 "physics",

@@ -182,11 +182,14 @@ public sealed class SchedulerTests
         var world = Worlds.Loaded(w => w.Recorded("x"));
         var x = Find(world, "x");
 
+        var waitless = x.StartRoutine(Steps(x, "waitless"));
         var routine = x.StartRoutine(Steps(x, "step", Wait.Frame));
+        Assert.False(waitless.IsRunning);
+        Assert.True(routine.IsRunning);
         world.Tick(1f / 60f);
 
         Assert.False(routine.IsRunning);
-        Assert.Equal(["x.step 1", "x.frame", "x.step 2", "x.after"], CallLog.Of(world));
+        Assert.Equal(["x.waitless 1", "x.step 1", "x.frame", "x.step 2", "x.after"], CallLog.Of(world));
     }
 
     [Theory]
@@ -227,6 +230,29 @@ public sealed class SchedulerTests
         Assert.False(stopped.IsRunning);
         Assert.Equal(how == "stopped" ? ["x.b 2"] : [], lines.Where(l => l == "x.b 2"));
         Assert.False(spared.IsRunning);
+    }
+
+    [Fact]
+    public void CallLaterAndStartRoutine_FromTheCallsOfAComponentGoingAway_DoNothing()
+    {
+        var world = Worlds.Loaded(w => w.Recorded("x"));
+        var x = Find(world, "x");
+        Routine? routine = null;
+        x.WhenDestroyed = r =>
+        {
+            r.CallLater(nameof(Recorder.Ping), 0.5f);
+            routine = r.StartRoutine(Steps(r, "late", Wait.Frame));
+        };
+
+        world.Destroy(x.SceneObject);
+        var lines = world.TickAndTake(Quarter);
+        lines.AddRange(world.TickAndTake(Quarter));
+        lines.AddRange(world.TickAndTake(Quarter));
+
+        Assert.Equal(["x.disable", "x.destroy"], lines);
+        Assert.False(x.HasPendingCalls());
+        Assert.Equal(0, world.Scheduler.PendingCallCount);
+        Assert.False(routine!.IsRunning);
     }
 
     private static Recorder Find(World world, string name) => world.FindByName(name)!.GetComponent<Recorder>()!;
