@@ -151,8 +151,8 @@ public sealed class FrameOrderTests
 
         Assert.True(child!.IsDestroyed);
         Assert.False(child.ActiveInHierarchy);
-        Assert.True(child.GetComponent<Recorder>() is null);
-        Assert.Equal(3, world.Objects.Count);
+        Assert.Null(child.GetComponent<Recorder>());
+        Assert.Null(world.FindByName("grandchild"));
         Assert.Equal(
             ["p.disable", "p.destroy", "c.disable", "c.destroy", "grandchild.disable", "grandchild.destroy"],
             world.TickAndTake());
