@@ -66,7 +66,7 @@ public abstract class Component
     public T? GetComponent<T>()
         where T : class => SceneObject.GetComponent<T>();
 
-    /// <summary>Calls the parameterless method <paramref name="methodName"/> of this component after
+    /// <summary>Calls the parameterless void method <paramref name="methodName"/> of this component after
     /// <paramref name="seconds"/> of scaled time. The call dies with the component.</summary>
     public void CallLater(string methodName, float seconds) => World.Scheduler.CallLater(this, methodName, seconds);
 

@@ -79,7 +79,12 @@ public sealed class Scheduler
         var method = FindMethod(owner.GetType(), methodName);
         if (method is null)
         {
-            log.Error($"{owner.GetType().Name} has no parameterless method '{methodName}' to call later.");
+            log.Error($"{owner.GetType().Name} has no parameterless void method '{methodName}' to call later.");
+            return;
+        }
+
+        if (owner.IsDestroyed)
+        {
             return;
         }
 
@@ -113,9 +118,13 @@ public sealed class Scheduler
     internal Routine StartRoutine(Component owner, IEnumerator<Wait> steps)
     {
         var routine = new Routine(owner, steps);
-        if (Advance(routine))
+        if (!owner.IsDestroyed && Advance(routine))
         {
             routines.Add(routine);
+        }
+        else
+        {
+            routine.IsRunning = false;
         }
 
         return routine;
@@ -226,6 +235,10 @@ public sealed class Scheduler
                         name,
                         BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly,
                         Type.EmptyTypes);
+                    if (method is not null && method.ReturnType != typeof(void))
+                    {
+                        method = null;
+                    }
                 }
 
                 MethodCache[(type, name)] = method;

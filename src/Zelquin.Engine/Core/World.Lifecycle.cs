@@ -6,25 +6,11 @@ public sealed partial class World
     internal void ComponentAdded(Component component)
     {
         components.Add(component);
-        if (building > 0)
-        {
-            pendingCreation.Add(component);
-            return;
-        }
-
         Reconcile(component);
     }
 
     /// <summary>An object's active flag or parent changed: bring its whole subtree's components up to date.</summary>
-    internal void HierarchyChanged(SceneObject obj)
-    {
-        if (building > 0)
-        {
-            return;
-        }
-
-        ReconcileTree(obj);
-    }
+    internal void HierarchyChanged(SceneObject obj) => ReconcileTree(obj);
 
     private void ReconcileTree(SceneObject obj)
     {
@@ -43,8 +29,15 @@ public sealed partial class World
     /// <summary>Calls whatever lifecycle steps the component now owes: creation, then enabled or disabled.</summary>
     internal void Reconcile(Component c)
     {
-        if (c.IsDestroyed || building > 0)
+        if (c.IsDestroyed)
         {
+            return;
+        }
+
+        // While a build runs, whatever it touches (new or not) is settled with its batch when it returns.
+        if (building > 0)
+        {
+            pendingCreation.Add(c);
             return;
         }
 
@@ -122,7 +115,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = pendingFirstFrame[i];
-            if (c.Live && !c.Started)
+            if (c.Live && !c.Started && !c.IsDestroyed)
             {
                 c.Started = true;
                 c.OnFirstFrame();

@@ -302,7 +302,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Live && c.Started)
+            if (c.Live && c.Started && !c.IsDestroyed)
             {
                 c.OnFrame();
             }
@@ -316,7 +316,7 @@ public sealed partial class World
         for (var i = 0; i < count; i++)
         {
             var c = components[i];
-            if (c.Live && c.Started)
+            if (c.Live && c.Started && !c.IsDestroyed)
             {
                 c.OnAfterFrame();
             }
