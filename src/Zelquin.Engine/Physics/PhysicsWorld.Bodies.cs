@@ -57,6 +57,10 @@ public sealed partial class PhysicsWorld
         b.SyncedPosition = transform.Position;
         b.SyncedRotation = transform.Rotation;
         b.Jitter = body;
+
+        // No air drag: a body keeps its speed until something touches it. A little spin is lost each step
+        // (about 5 % a second) so that tumbling debris settles.
+        body.Damping = (0f, 0.0005f);
         body.MotionType = b.FollowsTransform ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = b.UseGravity;
         UpdateMass(b);
