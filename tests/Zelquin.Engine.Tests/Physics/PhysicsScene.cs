@@ -63,12 +63,12 @@ internal static class PhysicsScene
     }
 }
 
-/// <summary>Remembers every physics call its object gets.</summary>
+/// <summary>Remembers every physics call its object gets (room for 64 of each is made up front).</summary>
 internal sealed class ContactRecorder : Component
 {
-    public List<SceneObject> Triggers { get; } = new();
+    public List<SceneObject> Triggers { get; } = new(64);
 
-    public List<(SceneObject Other, Vector3 Point)> Contacts { get; } = new();
+    public List<(SceneObject Other, Vector3 Point)> Contacts { get; } = new(64);
 
     protected internal override void OnTriggerEntered(SceneObject other) => Triggers.Add(other);
 
