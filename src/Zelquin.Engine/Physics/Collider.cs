@@ -12,6 +12,9 @@ namespace Zelquin.Engine;
 /// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>The smallest extent a shape is given, so that a collider scaled to nothing stays valid.</summary>
+    internal const float MinimumExtent = 1e-4f;
+
     private bool isTrigger;
     private Vector3 center;
 
@@ -78,14 +81,11 @@ public abstract class Collider : Component
     internal abstract void BuildShapes(List<RigidBodyShape> shapes, Vector3 scale, Vector3 offset, Quaternion rotation);
 
     /// <summary>Marks the shapes for rebuilding before the next physics step.</summary>
-    protected void ShapeChanged() => ShapeDirty = true;
+    private protected void ShapeChanged() => ShapeDirty = true;
 
     protected internal sealed override void OnEnabled() => PhysicsWorld.For(World).AddCollider(this);
 
     protected internal sealed override void OnDisabled() => Physics?.RemoveCollider(this);
-
-    /// <summary>The smallest extent a shape is given, so that a collider scaled to nothing stays valid.</summary>
-    internal const float MinimumExtent = 1e-4f;
 
     /// <summary>Wraps a primitive so that it sits at <see cref="Center"/> in the carrying body's frame.</summary>
     internal PlacedShape Place(RigidBodyShape primitive, Vector3 scale, Vector3 offset, Quaternion rotation)

@@ -194,7 +194,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         FindEntered();
     }
 
-    /// <summary>Scenery stays where its transform is: still scenery is left alone, moved scenery is swept (meshes are put) there.</summary>
+    /// <summary>Scenery stays where its transform is: still scenery is left alone, scenery that moves is swept along, scenery that jumps (and any mesh) is put there.</summary>
     private static void FollowScenery(Collider c, float remaining)
     {
         var body = c.JitterBody!;
@@ -208,10 +208,12 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
                 return;
             }
 
+            var jumped = Vector3.DistanceSquared(position, c.SyncedPosition) > TeleportDistance * TeleportDistance;
             c.SyncedPosition = position;
             c.SyncedRotation = rotation;
-            if (c is MeshCollider)
+            if (jumped || c is MeshCollider)
             {
+                // Put somewhere else (a road slab handed on ahead): it stays still scenery.
                 body.Position = JitterConvert.ToJitter(position);
                 body.Orientation = JitterConvert.ToJitter(rotation);
                 return;

@@ -135,7 +135,7 @@ public class PhysicsWorldTests
             Quad(w);
             for (var i = 0; i < 8; i++)
             {
-                var box = Box(w, $"box {i}", new Vector3((i % 3) * 0.45f, 1f + i * 1.1f, (i % 2) * 0.3f));
+                var box = Box(w, $"box {i}", new Vector3((i % 3) * 0.45f, 1f + i * 1.8f, (i % 2) * 0.3f));
                 box.Transform.Rotation = Rotations.FromEuler(new Vector3(i * 17f, i * 29f, i * 11f));
                 boxes.Add(box);
             }

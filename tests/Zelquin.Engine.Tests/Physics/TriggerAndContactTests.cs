@@ -133,6 +133,34 @@ public class TriggerAndContactTests
     }
 
     [Fact]
+    public void Contact_SweepingSceneryMeetsRestingBox_ShovesItAlongAndBothHearOnce()
+    {
+        SceneObject box = null!, hazard = null!;
+        ContactRecorder boxRecorder = null!, hazardRecorder = null!;
+        var world = Load(w =>
+        {
+            Floor(w);
+            box = Box(w, "box", new Vector3(0f, 1f, 0f));
+            boxRecorder = box.AddComponent<ContactRecorder>();
+            hazard = w.CreateObject("hazard");
+            hazard.Transform.Position = new Vector3(-3f, 1.2f, 0f);
+            hazard.AddComponent<BoxCollider>().Size = new Vector3(1f, 1f, 3f);
+            hazardRecorder = hazard.AddComponent<ContactRecorder>();
+        });
+
+        Run(world, 0.5f);
+        for (var frame = 0; frame < 60; frame++)
+        {
+            hazard.Transform.Position += new Vector3(3f / 60f, 0f, 0f);
+            world.Tick(Frame);
+        }
+
+        Assert.True(box.Transform.Position.X > 0.8f, $"the box is at {box.Transform.Position.X}");
+        Assert.Same(hazard, Assert.Single(boxRecorder.Contacts, c => c.Other == hazard).Other);
+        Assert.Same(box, Assert.Single(hazardRecorder.Contacts).Other);
+    }
+
+    [Fact]
     public void Contact_ColliderOnChildOfBody_ReachesBothObjectsAndNamesTheBody()
     {
         SceneObject floor = null!, body = null!;
