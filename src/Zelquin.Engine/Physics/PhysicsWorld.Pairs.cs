@@ -41,7 +41,9 @@ public sealed partial class PhysicsWorld
 
         var a = ownedA.Owner;
         var b = ownedB.Owner;
-        if (!PhysicsLayers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+
+        // Destroyed objects linger until the end of the frame but stop taking part at once.
+        if (a.IsDestroyed || b.IsDestroyed || !PhysicsLayers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
         {
             return false;
         }
@@ -100,7 +102,7 @@ public sealed partial class PhysicsWorld
 
                 var a = OwnerOf(arbiter.Body1, data.Key);
                 var b = OwnerOf(arbiter.Body2, data.Key);
-                if (a is null || b is null)
+                if (a is null || b is null || a.IsDestroyed || b.IsDestroyed)
                 {
                     continue;
                 }
@@ -146,7 +148,8 @@ public sealed partial class PhysicsWorld
             var touch = entered[i];
 
             // An earlier call of this batch may have taken one of the two out of the simulation.
-            if (touch.First.JitterBody is null || touch.Second.JitterBody is null)
+            if (touch.First.JitterBody is null || touch.Second.JitterBody is null ||
+                touch.First.IsDestroyed || touch.Second.IsDestroyed)
             {
                 continue;
             }

@@ -73,6 +73,36 @@ public class ShapeTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
+    public void Scenery_ReshapedWhileTheGameRuns_HoldsBoxesAtItsNewSurface(bool mesh)
+    {
+        // Either a floor scaled to three metres deep, or a quad given new triangles two metres up.
+        SceneObject scenery = null!, box = null!;
+        var world = Load(w =>
+        {
+            scenery = mesh ? Quad(w) : Floor(w);
+            box = Box(w, "box", new Vector3(0f, 1f, 0f));
+        });
+
+        Run(world, 0.5f);
+        if (mesh)
+        {
+            Vector3[] vertices = [new(-5f, 2f, 5f), new(5f, 2f, 5f), new(5f, 2f, -5f), new(-5f, 2f, -5f)];
+            scenery.GetComponent<MeshCollider>()!.SetMesh(vertices, [0, 1, 2, 0, 2, 3]);
+        }
+        else
+        {
+            scenery.Transform.LocalScale = new Vector3(1f, 3f, 1f);
+        }
+
+        box.Transform.Position = new Vector3(0f, 4f, 0f);
+        Run(world, 2f);
+
+        Assert.Equal(mesh ? 2.5f : 2f, box.Transform.Position.Y, 0.03f);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
     public void Collider_BelowItsBodyOrOffsetByCenter_MovesWithTheBody(bool onChild)
     {
         // The body's own origin is a metre above the bottom of its box, and the box is a metre tall.
