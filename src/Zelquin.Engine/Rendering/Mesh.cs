@@ -198,9 +198,16 @@ public sealed class Mesh
                 var b = vertices[list[t + 1]];
                 var c = vertices[list[t + 2]];
                 var face = Vector3.Cross(b - a, c - a);
-                AddTo(sums, a, face);
-                AddTo(sums, b, face);
-                AddTo(sums, c, face);
+                if (face.LengthSquared() == 0)
+                {
+                    continue;
+                }
+
+                // Weighting by the corner's angle keeps a corner's normal independent of how its faces were split.
+                face = Vector3.Normalize(face);
+                AddTo(sums, a, face * Angle(b - a, c - a));
+                AddTo(sums, b, face * Angle(c - b, a - b));
+                AddTo(sums, c, face * Angle(a - c, b - c));
             }
         }
 
@@ -232,6 +239,12 @@ public sealed class Mesh
         }
 
         return copy;
+    }
+
+    private static float Angle(Vector3 u, Vector3 v)
+    {
+        var lengths = u.Length() * v.Length();
+        return lengths > 0 ? MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / lengths, -1f, 1f)) : 0f;
     }
 
     private static void AddTo(Dictionary<Vector3, Vector3> sums, Vector3 key, Vector3 value)

@@ -121,10 +121,10 @@ public sealed class ParticleSystem : Component
     /// <summary>The live particles, for the renderer.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, alive);
 
-    /// <summary>Starts emitting from the object: the burst at once, then the rate.</summary>
+    /// <summary>Starts emitting from the object: the burst at once, then the rate (a burst alone ends emission at once).</summary>
     public void Play()
     {
-        emitting = true;
+        emitting = Loop || Rate > 0f;
         elapsed = 0f;
         owed = 0f;
         lastPosition = Transform.Position;

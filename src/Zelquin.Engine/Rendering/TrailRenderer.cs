@@ -240,14 +240,15 @@ public sealed class TrailRenderer : Component
 
         var position = Transform.Position;
         var newest = (head - 1 + ring.Length) % ring.Length;
-        if (count == 0 || Vector3.Distance(position, ring[newest].Position) >= MinVertexDistance)
+        var moved = count == 0 ? float.PositiveInfinity : Vector3.Distance(position, ring[newest].Position);
+        if (moved >= MinVertexDistance)
         {
             ring[head] = new TrailPoint(position, 0f);
             born[head] = now;
             head = (head + 1) % ring.Length;
             count = Math.Min(count + 1, ring.Length);
         }
-        else
+        else if (moved > 0f)
         {
             live = position;
             hasLive = true;
