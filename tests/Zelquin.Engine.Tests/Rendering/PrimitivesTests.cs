@@ -8,6 +8,7 @@ public class PrimitivesTests
     public static TheoryData<string> ClosedShapes => new()
     {
         "cube", "box", "sphere", "icosphere", "flat icosphere", "cylinder", "cone", "tapered", "capsule", "torus", "star", "slab",
+        "sloped slab",
     };
 
     public static TheoryData<string> AllShapes
@@ -46,6 +47,7 @@ public class PrimitivesTests
         "torus" => Primitives.Torus(0.4f, 0.12f, 16, 8),
         "star" => Primitives.Star(5, 0.5f, 0.2f, 0.15f),
         "slab" => Primitives.Slab([new(0, 0, 0), new(0.5f, 0, 3), new(-0.4f, 0.2f, 6), new(0, 0, 9)], Vector3.UnitY, 0.4f, 0.3f),
+        "sloped slab" => Primitives.Slab([new(0, 0, 0), new(0.3f, 0, 3), new(0, 0, 6)], Vector3.UnitY, 0.4f, 0.3f, sideSlope: 0.1f),
         "disc" => Primitives.Disc(0.5f, 12),
         "quad" => Primitives.Quad(2f, 3f),
         "plane" => Primitives.PlaneGrid(10f, 20f, 8, 16),
