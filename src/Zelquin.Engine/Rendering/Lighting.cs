@@ -3,8 +3,10 @@ namespace Zelquin.Engine;
 /// <summary>The sun: light travelling along its object's forward (+Z), with a colour and an intensity.</summary>
 public sealed class DirectionalLight : Component
 {
+    /// <summary>The light's colour; a warm white by default.</summary>
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
+    /// <summary>Multiplies the colour: 0 switches the sun off, above 1 overexposes.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The direction the light travels in, world space.</summary>

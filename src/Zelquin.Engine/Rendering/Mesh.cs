@@ -25,13 +25,16 @@ public sealed class Mesh
     private Color[]? colors;
     private int[][] subMeshes = [[]];
 
+    /// <summary>An empty mesh with one empty sub-mesh.</summary>
     public Mesh(string name = "mesh") => Name = name;
 
+    /// <summary>A name for logs and debugging.</summary>
     public string Name { get; set; }
 
     /// <summary>Counts changes; the renderer uploads the mesh again when it differs from the copy it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Vertex positions in the object's own space; setting them bumps <see cref="Version"/>.</summary>
     public Vector3[] Vertices
     {
         get => vertices;
@@ -53,6 +56,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One UV per vertex, read by the patterns (an empty array means all zero).</summary>
     public Vector2[] TexCoords
     {
         get => texCoords;
@@ -74,6 +78,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The number of vertices.</summary>
     public int VertexCount => vertices.Length;
 
     /// <summary>The number of index lists; growing it adds empty ones, shrinking it drops the last ones.</summary>

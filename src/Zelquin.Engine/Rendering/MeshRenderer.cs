@@ -5,6 +5,7 @@ namespace Zelquin.Engine;
 /// <summary>Holds the mesh its object draws; the renderer reads it each frame.</summary>
 public sealed class MeshFilter : Component
 {
+    /// <summary>The mesh to draw, shared freely between objects; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 }
 

@@ -8,7 +8,10 @@ public readonly record struct TrailPoint(Vector3 Position, float Age);
 /// <summary>A corner of a trail's strip triangles, tinted (alpha fades towards the tail).</summary>
 public struct TrailVertex
 {
+    /// <summary>Where the corner is in the world.</summary>
     public Vector3 Position;
+
+    /// <summary>Its tint, material colour included.</summary>
     public Color Color;
 }
 
@@ -28,14 +31,11 @@ public sealed class TrailRenderer : Component
     private TrailVertex[] strip = [];
     private int stripCount;
 
-    public TrailRenderer() : this(128)
+    /// <summary>An emitting trail with room for 128 points.</summary>
+    public TrailRenderer()
     {
-    }
-
-    private TrailRenderer(int capacity)
-    {
-        ring = new TrailPoint[capacity];
-        born = new double[capacity];
+        ring = new TrailPoint[128];
+        born = new double[128];
     }
 
     /// <summary>The width at the object.</summary>

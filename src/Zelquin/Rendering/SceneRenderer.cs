@@ -324,7 +324,11 @@ public sealed class SceneRenderer : IDisposable
             var strip = trail.Strip;
             for (var i = 0; i < strip.Length; i++)
             {
-                Rlgl.CheckRenderBatchLimit(3);
+                if (i % 3 == 0)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                }
+
                 var v = strip[i];
                 Rlgl.Color4ub(GpuMeshCache.ToByte(v.Color.R), GpuMeshCache.ToByte(v.Color.G), GpuMeshCache.ToByte(v.Color.B), GpuMeshCache.ToByte(v.Color.A));
                 Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
