@@ -5,7 +5,7 @@ namespace Zelquin.Rendering;
 
 /// <summary>
 /// The one shader every mesh is drawn with: a directional light with a soft wrap, a hemispheric ambient, a touch of
-/// specular from the glossiness, vertex colours, the procedural patterns (stripes, checker, dashes, water) computed
+/// shine from the glossiness, vertex colours, the procedural patterns (stripes, checker, dashes, water) computed
 /// from UVs, swelling water, and exponential fog towards the horizon.
 /// </summary>
 internal sealed class LitShader
@@ -144,8 +144,8 @@ internal sealed class LitShader
                 if (gloss > 0.0)
                 {
                     vec3 h = normalize(l + v);
-                    float spec = pow(max(dot(n, h), 0.0), mix(10.0, 110.0, gloss)) * gloss;
-                    color += lightColor * spec * step(0.0, ndl);
+                    float highlight = pow(max(dot(n, h), 0.0), mix(10.0, 110.0, gloss)) * gloss;
+                    color += lightColor * highlight * step(0.0, ndl);
                 }
 
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
