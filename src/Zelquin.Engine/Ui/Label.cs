@@ -2,52 +2,110 @@ using System.Numerics;
 
 namespace Zelquin.Engine;
 
-/// <summary>Something on screen that a scripted tap can aim at.</summary>
-public interface IScreenTarget
-{
-    /// <summary>The middle of the thing in screen pixels, if it is on screen.</summary>
-    bool TryGetScreenCenter(ScreenInfo screen, out Vector2 center);
-}
-
 /// <summary>
-/// A line of text drawn over the 3-D view. Its size is in pixels of the 1080 × 1920 reference screen and its
-/// place is a fraction of the screen (0,0 top left; 1,1 bottom right) where its middle sits.
+/// A single line of text placed by a fraction of the screen (0,0 top left; 1,1 bottom right) where its middle
+/// sits, sized in reference pixels: the level placeholder's label. It draws through a canvas and a
+/// <see cref="Engine.Text"/> of its own, made when it is created; screens made of widgets use <see cref="Engine.Text"/> directly.
 /// </summary>
 public sealed class Label : Component, ITintable, IScreenTarget
 {
     private string text = "";
+    private float fontSize = 64f;
+    private Color color = Color.White;
+    private Vector2 screenPosition = new(0.5f, 0.5f);
+    private bool outline = true;
+    private Text? shown;
 
     public string Text
     {
         get => text;
         set
         {
+            value ??= "";
             if (text != value)
             {
-                text = value ?? "";
+                text = value;
                 Version++;
+                Sync();
             }
         }
     }
 
-    /// <summary>Bumped whenever the text changes, so a renderer can cache what it measured.</summary>
+    /// <summary>Bumped whenever the text changes.</summary>
     public int Version { get; private set; }
 
-    public float FontSize { get; set; } = 64f;
+    public float FontSize
+    {
+        get => fontSize;
+        set
+        {
+            fontSize = value;
+            Sync();
+        }
+    }
 
-    public Color Color { get; set; } = Color.White;
+    public Color Color
+    {
+        get => color;
+        set
+        {
+            color = value;
+            Sync();
+        }
+    }
 
-    public Vector2 ScreenPosition { get; set; } = new(0.5f, 0.5f);
+    public Vector2 ScreenPosition
+    {
+        get => screenPosition;
+        set
+        {
+            screenPosition = value;
+            Sync();
+        }
+    }
 
     /// <summary>Draw a dark outline so the text reads over bright water.</summary>
-    public bool Outline { get; set; } = true;
-
-    /// <summary>The scale factor from the reference screen to this screen (the smaller of the two ratios).</summary>
-    public static float ReferenceScale(ScreenInfo screen) => MathF.Min(screen.Width / 1080f, screen.Height / 1920f);
+    public bool Outline
+    {
+        get => outline;
+        set
+        {
+            outline = value;
+            Sync();
+        }
+    }
 
     public bool TryGetScreenCenter(ScreenInfo screen, out Vector2 center)
     {
         center = new Vector2(ScreenPosition.X * screen.Width, ScreenPosition.Y * screen.Height);
         return IsActiveAndEnabled;
+    }
+
+    protected internal override void OnCreate()
+    {
+        if (GetComponent<Canvas>() is null)
+        {
+            SceneObject.AddComponent<Canvas>();
+        }
+
+        var obj = World.CreateObject(SceneObject.Name + "Text", Transform);
+        obj.AddComponent<RectTransform>();
+        shown = obj.AddComponent<Text>();
+        Sync();
+    }
+
+    private void Sync()
+    {
+        if (shown is null || shown.IsDestroyed || shown.GetComponent<RectTransform>() is not { } rect)
+        {
+            return;
+        }
+
+        rect.AnchorMin = rect.AnchorMax = new Vector2(screenPosition.X, 1f - screenPosition.Y);
+        rect.SizeDelta = new Vector2(Canvas.ReferenceWidth * 2f, fontSize * 1.5f);
+        shown.Value = text;
+        shown.FontSize = fontSize;
+        shown.Color = color;
+        shown.Outline = outline;
     }
 }

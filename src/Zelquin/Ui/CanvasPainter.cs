@@ -1,0 +1,243 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelquin.Engine;
+using EColor = Zelquin.Engine.Color;
+using Image = Zelquin.Engine.Image;
+using RColor = Raylib_cs.Color;
+using Transform = Zelquin.Engine.Transform;
+
+namespace Zelquin.Ui;
+
+/// <summary>
+/// Draws the user interface of a world over the 3-D view: every live canvas in sort order, each widget after its
+/// parent and before its later siblings; images as code-drawn sprites, labels in a bold system font with a dark
+/// outline and shadow, scroll views clipped to their viewport. Drawing a frame makes no garbage: label text is
+/// encoded and measured only when it changes.
+/// </summary>
+internal sealed class CanvasPainter : IDisposable
+{
+    private const int MaxClipDepth = 16;
+    private const int SweepInterval = 600;
+
+    private readonly TextPainter text = new();
+    private readonly UiRect[] clips = new UiRect[MaxClipDepth];
+    private int clipDepth;
+    private int framesSinceSweep;
+
+    /// <summary>Lays out and draws every canvas of the world; call between BeginDrawing and EndDrawing, after the 3-D pass.</summary>
+    public void Draw(World world)
+    {
+        var ui = UiSystem.For(world);
+        ui.Layout();
+        clipDepth = 0;
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var canvas = canvases[i];
+            if (canvas.IsActiveAndEnabled)
+            {
+                DrawChildren(canvas.Transform, false);
+            }
+        }
+
+        while (clipDepth > 0)
+        {
+            PopClip();
+        }
+
+        if (++framesSinceSweep >= SweepInterval)
+        {
+            framesSinceSweep = 0;
+            text.ForgetDestroyed();
+        }
+    }
+
+    public void Dispose() => text.Dispose();
+
+    /// <summary>An engine colour as Raylib's bytes.</summary>
+    public static RColor ToRaylib(EColor c) => new(
+        (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.G * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.B * 255f + 0.5f), 0, 255),
+        (byte)Math.Clamp((int)(c.A * 255f + 0.5f), 0, 255));
+
+    private void DrawChildren(Transform parent, bool dimmed)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].Owner;
+            if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            DrawObject(obj, rect, dimmed);
+        }
+    }
+
+    private void DrawObject(SceneObject obj, RectTransform rect, bool dimmed)
+    {
+        var components = obj.Components;
+        ScrollView? view = null;
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is Button { Enabled: true, Interactable: false, DimWhenDisabled: true })
+            {
+                dimmed = true;
+            }
+        }
+
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (c.IsDestroyed || !c.Enabled)
+            {
+                continue;
+            }
+
+            switch (c)
+            {
+                case Image image:
+                    DrawImage(image, rect, dimmed);
+                    break;
+                case Text label:
+                    text.Draw(label, rect, dimmed);
+                    break;
+                case ScrollView scroll:
+                    view = scroll;
+                    break;
+            }
+        }
+
+        if (view is null)
+        {
+            DrawChildren(obj.Transform, dimmed);
+            return;
+        }
+
+        PushClip(rect.ScreenBounds);
+        DrawChildren(obj.Transform, dimmed);
+        PopClip();
+    }
+
+    private void DrawImage(Image image, RectTransform rect, bool dimmed)
+    {
+        var color = dimmed ? Dim(image.Color) : image.Color;
+        if (color.A <= 0.003f)
+        {
+            return;
+        }
+
+        var size = rect.ScreenSize;
+        if (size.X < 0.5f || size.Y < 0.5f)
+        {
+            return;
+        }
+
+        var shape = new ShapeBox(rect.ScreenCenter, size, rect.ScreenRotation, rect.PixelScale.Y);
+        var sprite = image.Sprite;
+        var edge = image.BottomEdge * shape.PixelsPerUnit;
+        var filled = image.Type == ImageType.Filled;
+        if (filled && image.FillAmount <= 0f)
+        {
+            return;
+        }
+
+        var horizontalFill = filled && image.FillMethod == FillMethod.Horizontal && image.FillAmount < 1f;
+        var radialFill = filled && image.FillMethod == FillMethod.Radial360 && image.FillAmount < 1f;
+        if (horizontalFill && sprite.Shape == SpriteShape.RoundedRect && MathF.Abs(shape.Rotation) < 0.01f)
+        {
+            // A bar's fill keeps its round right end: draw a shorter rounded rect while it is wider than its ends.
+            var width = size.X * image.FillAmount;
+            var radius = MathF.Min(sprite.Radius * shape.PixelsPerUnit, size.Y / 2f);
+            if (width >= radius * 2f)
+            {
+                var left = shape.Center.X - size.X / 2f;
+                shape = shape with { Center = new Vector2(left + width / 2f, shape.Center.Y), Size = new Vector2(width, size.Y) };
+                horizontalFill = false;
+            }
+        }
+
+        if (horizontalFill)
+        {
+            var bounds = rect.ScreenBounds;
+            PushClip(new UiRect(bounds.X, bounds.Y, bounds.Width * image.FillAmount, bounds.Height));
+        }
+
+        if (image.Shadow)
+        {
+            var drop = MathF.Max(2f, MathF.Max(edge * 0.7f, shape.Size.Y * 0.04f));
+            var shadow = new EColor(0.04f, 0.05f, 0.16f, 0.28f * color.A);
+            SpritePainter.Fill(sprite, shape.Moved(new Vector2(0, drop)), shadow, 0f, radialFill ? image.FillAmount : 1f);
+        }
+
+        if (image.OutlineWidth > 0f)
+        {
+            var grow = image.OutlineWidth * shape.PixelsPerUnit * 2f;
+            var outline = image.OutlineColor with { A = image.OutlineColor.A * color.A };
+            SpritePainter.Fill(sprite, shape.Grown(grow), outline, 0f, radialFill ? image.FillAmount : 1f);
+        }
+
+        SpritePainter.Fill(sprite, shape, color, edge, radialFill ? image.FillAmount : 1f, dimmed ? Dim(image.ResolvedEdgeColor) : image.ResolvedEdgeColor);
+
+        if (horizontalFill)
+        {
+            PopClip();
+        }
+    }
+
+    private static EColor Dim(EColor c)
+    {
+        var grey = c.R * 0.3f + c.G * 0.55f + c.B * 0.15f;
+        return new EColor(
+            (c.R + (grey - c.R) * 0.65f) * 0.82f,
+            (c.G + (grey - c.G) * 0.65f) * 0.82f,
+            (c.B + (grey - c.B) * 0.65f) * 0.82f,
+            c.A);
+    }
+
+    private void PushClip(UiRect area)
+    {
+        var clip = clipDepth > 0 ? UiRect.Intersect(clips[clipDepth - 1], area) : area;
+        if (clipDepth < MaxClipDepth)
+        {
+            clips[clipDepth] = clip;
+        }
+
+        clipDepth++;
+        ApplyClip(clip);
+    }
+
+    private void PopClip()
+    {
+        clipDepth--;
+        if (clipDepth > 0)
+        {
+            ApplyClip(clips[Math.Min(clipDepth, MaxClipDepth) - 1]);
+        }
+        else
+        {
+            Raylib.EndScissorMode();
+        }
+    }
+
+    private static void ApplyClip(UiRect clip)
+    {
+        var x0 = (int)MathF.Floor(clip.X);
+        var y0 = (int)MathF.Floor(clip.Y);
+        var x1 = (int)MathF.Ceiling(clip.X + clip.Width);
+        var y1 = (int)MathF.Ceiling(clip.Y + clip.Height);
+        Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+    }
+}
+
+/// <summary>The painter's old name, kept while the window host still asks for it.</summary>
+internal sealed class LabelPainter : IDisposable
+{
+    private readonly CanvasPainter painter = new();
+
+    public void Draw(World world) => painter.Draw(world);
+
+    public void Dispose() => painter.Dispose();
+}
