@@ -5,21 +5,26 @@ namespace Zelquin.Engine;
 /// <summary>An axis-aligned box given by its centre and half-size: what culling and blob shadows measure objects with.</summary>
 public struct Bounds : IEquatable<Bounds>
 {
+    /// <summary>A box of the given full size around a centre.</summary>
     public Bounds(Vector3 center, Vector3 size)
     {
         Center = center;
         Extents = Vector3.Abs(size) * 0.5f;
     }
 
+    /// <summary>The middle of the box.</summary>
     public Vector3 Center { get; set; }
 
     /// <summary>Half the size along each axis.</summary>
     public Vector3 Extents { get; set; }
 
+    /// <summary>The full size along each axis.</summary>
     public readonly Vector3 Size => Extents * 2f;
 
+    /// <summary>The corner with the smallest coordinates.</summary>
     public readonly Vector3 Min => Center - Extents;
 
+    /// <summary>The corner with the largest coordinates.</summary>
     public readonly Vector3 Max => Center + Extents;
 
     /// <summary>The box spanning two corners (in any order).</summary>
@@ -37,12 +42,14 @@ public struct Bounds : IEquatable<Bounds>
     public void Encapsulate(Bounds other) =>
         this = FromMinMax(Vector3.Min(Min, other.Min), Vector3.Max(Max, other.Max));
 
+    /// <summary>True when the point is inside the box or on its surface.</summary>
     public readonly bool Contains(Vector3 point)
     {
         var d = Vector3.Abs(point - Center);
         return d.X <= Extents.X && d.Y <= Extents.Y && d.Z <= Extents.Z;
     }
 
+    /// <summary>True when the two boxes overlap or touch.</summary>
     public readonly bool Intersects(Bounds other)
     {
         var d = Vector3.Abs(other.Center - Center);

@@ -36,6 +36,7 @@ public sealed class Camera : Component
         set => isMain = value;
     }
 
+    /// <summary>Where the camera stands in the world.</summary>
     public Vector3 Position => Transform.Position;
 
     /// <summary>The world-to-view matrix (System.Numerics form, right-handed, view looking down −Z).</summary>
@@ -75,6 +76,7 @@ public sealed class Camera : Component
         return Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect > 0 ? aspect : 1f, near, far);
     }
 
+    /// <summary>World to clip space in one matrix, for a width-over-height <paramref name="aspect"/>.</summary>
     public Matrix4x4 ViewProjectionMatrix(float aspect) => ViewMatrix * ProjectionMatrix(aspect);
 
     /// <summary>What the camera sees on a screen of the given width-over-height aspect.</summary>

@@ -43,6 +43,7 @@ public readonly struct Frustum
         Inside(left, bounds) && Inside(right, bounds) && Inside(bottom, bounds) && Inside(top, bounds) &&
         Inside(near, bounds) && Inside(far, bounds);
 
+    /// <summary>True when the point is inside all six planes.</summary>
     public bool Contains(Vector3 point) =>
         Side(left, point) >= 0 && Side(right, point) >= 0 && Side(bottom, point) >= 0 && Side(top, point) >= 0 &&
         Side(near, point) >= 0 && Side(far, point) >= 0;

@@ -3,8 +3,10 @@ namespace Zelquin.Engine;
 /// <summary>The sun: light travelling along its object's forward (+Z), with a colour and an intensity.</summary>
 public sealed class DirectionalLight : Component
 {
+    /// <summary>The light's colour; a warm white by default.</summary>
     public Color Color { get; set; } = new(1f, 0.97f, 0.9f);
 
+    /// <summary>Multiplies the colour: 0 switches the sun off, above 1 overexposes.</summary>
     public float Intensity { get; set; } = 1f;
 
     /// <summary>The direction the light travels in, world space.</summary>
@@ -23,19 +25,19 @@ public sealed class DirectionalLight : Component
 public sealed class SceneLighting : Component
 {
     /// <summary>Light that reaches every surface; surfaces facing up get a little more of it than those facing down.</summary>
-    public Color AmbientColor { get; set; } = new(0.55f, 0.6f, 0.7f);
+    public Color AmbientColor { get; set; } = new(0.45f, 0.48f, 0.58f);
 
     /// <summary>What distant things fade to; give the camera the same background so the horizon is seamless.</summary>
     public Color FogColor { get; set; } = new(0.72f, 0.86f, 0.96f);
 
     /// <summary>How fast the fog thickens past its start, per unit; 0 turns the exponential part off.</summary>
-    public float FogDensity { get; set; } = 0.035f;
+    public float FogDensity { get; set; } = 0.02f;
 
     /// <summary>The distance from the camera where fog begins.</summary>
-    public float FogStart { get; set; } = 12f;
+    public float FogStart { get; set; } = 10f;
 
     /// <summary>The distance where everything is fog; 0 or less means no hard end.</summary>
-    public float FogEnd { get; set; } = 90f;
+    public float FogEnd { get; set; } = 120f;
 
     /// <summary>How much fog covers a point at <paramref name="distance"/> from the camera, 0..1 (the shader computes the same).</summary>
     public float FogAmount(float distance)

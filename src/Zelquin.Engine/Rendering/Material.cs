@@ -23,19 +23,24 @@ public enum MaterialTexture
 /// <summary>How a surface looks: its colour, pattern, shine and whether it is lit or see-through. Tweens fade its colour.</summary>
 public sealed class Material : ITintable
 {
+    /// <summary>A white, matte, lit, solid material.</summary>
     public Material()
     {
     }
 
+    /// <summary>A matte, lit, solid material of one colour.</summary>
     public Material(Color color) => Color = color;
 
+    /// <summary>A name for logs and debugging.</summary>
     public string Name { get; set; } = "material";
 
+    /// <summary>The surface colour, multiplied with the mesh's vertex colours; its alpha matters when <see cref="Transparent"/>.</summary>
     public Color Color { get; set; } = Color.White;
 
     /// <summary>The pattern's colour, blended in by its alpha where the pattern shows.</summary>
     public Color PatternColor { get; set; } = new(1f, 1f, 1f, 0.5f);
 
+    /// <summary>The pattern drawn over the colour.</summary>
     public MaterialTexture Texture { get; set; }
 
     /// <summary>Repeats of the pattern per unit of UV (for water: per world unit).</summary>

@@ -25,13 +25,16 @@ public sealed class Mesh
     private Color[]? colors;
     private int[][] subMeshes = [[]];
 
+    /// <summary>An empty mesh with one empty sub-mesh.</summary>
     public Mesh(string name = "mesh") => Name = name;
 
+    /// <summary>A name for logs and debugging.</summary>
     public string Name { get; set; }
 
     /// <summary>Counts changes; the renderer uploads the mesh again when it differs from the copy it holds.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Vertex positions in the object's own space; setting them bumps <see cref="Version"/>.</summary>
     public Vector3[] Vertices
     {
         get => vertices;
@@ -53,6 +56,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>One UV per vertex, read by the patterns (an empty array means all zero).</summary>
     public Vector2[] TexCoords
     {
         get => texCoords;
@@ -74,6 +78,7 @@ public sealed class Mesh
         }
     }
 
+    /// <summary>The number of vertices.</summary>
     public int VertexCount => vertices.Length;
 
     /// <summary>The number of index lists; growing it adds empty ones, shrinking it drops the last ones.</summary>
@@ -198,9 +203,16 @@ public sealed class Mesh
                 var b = vertices[list[t + 1]];
                 var c = vertices[list[t + 2]];
                 var face = Vector3.Cross(b - a, c - a);
-                AddTo(sums, a, face);
-                AddTo(sums, b, face);
-                AddTo(sums, c, face);
+                if (face.LengthSquared() == 0)
+                {
+                    continue;
+                }
+
+                // Weighting by the corner's angle keeps a corner's normal independent of how its faces were split.
+                face = Vector3.Normalize(face);
+                AddTo(sums, a, face * Angle(b - a, c - a));
+                AddTo(sums, b, face * Angle(c - b, a - b));
+                AddTo(sums, c, face * Angle(a - c, b - c));
             }
         }
 
@@ -232,6 +244,12 @@ public sealed class Mesh
         }
 
         return copy;
+    }
+
+    private static float Angle(Vector3 u, Vector3 v)
+    {
+        var lengths = u.Length() * v.Length();
+        return lengths > 0 ? MathF.Acos(Math.Clamp(Vector3.Dot(u, v) / lengths, -1f, 1f)) : 0f;
     }
 
     private static void AddTo(Dictionary<Vector3, Vector3> sums, Vector3 key, Vector3 value)

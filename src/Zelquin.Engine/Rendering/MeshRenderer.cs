@@ -5,6 +5,7 @@ namespace Zelquin.Engine;
 /// <summary>Holds the mesh its object draws; the renderer reads it each frame.</summary>
 public sealed class MeshFilter : Component
 {
+    /// <summary>The mesh to draw, shared freely between objects; null draws nothing.</summary>
     public Mesh? Mesh { get; set; }
 }
 
@@ -35,7 +36,7 @@ public sealed class MeshRenderer : Component
     public bool CastsShadowBlob { get; set; }
 
     /// <summary>The shadow's diameter relative to the object's width.</summary>
-    public float ShadowBlobScale { get; set; } = 1.3f;
+    public float ShadowBlobScale { get; set; } = 1.8f;
 
     /// <summary>The world height of the ground the shadow lies on; null puts it at the bottom of the object.</summary>
     public float? ShadowGroundHeight { get; set; }

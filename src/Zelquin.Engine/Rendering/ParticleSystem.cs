@@ -5,7 +5,9 @@ namespace Zelquin.Engine;
 /// <summary>One live particle, in world space.</summary>
 public struct Particle
 {
+    /// <summary>Where it is in the world.</summary>
     public Vector3 Position;
+    /// <summary>Units per second.</summary>
     public Vector3 Velocity;
 
     /// <summary>Seconds since it was emitted.</summary>
@@ -39,8 +41,10 @@ public sealed class ParticleSystem : Component
     private bool emitting;
     private bool hasLastPosition;
 
+    /// <summary>A stopped system with room for 256 particles.</summary>
     public ParticleSystem() => pool = new Particle[256];
 
+    /// <summary>The colour particles are born with.</summary>
     public Color StartColor { get; set; } = Color.White;
 
     /// <summary>Seconds each particle lives.</summary>
@@ -82,6 +86,7 @@ public sealed class ParticleSystem : Component
     /// <summary>Starts playing whenever the component is enabled.</summary>
     public bool PlayOnEnable { get; set; }
 
+    /// <summary>Tints every particle (unlit and see-through by default).</summary>
     public Material Material { get; set; } = new() { Unlit = true, Transparent = true };
 
     /// <summary>The seed of this system's own random numbers; by default the next in the scene's sequence.</summary>
@@ -116,15 +121,16 @@ public sealed class ParticleSystem : Component
     /// <summary>True while new particles are still being emitted.</summary>
     public bool IsEmitting => emitting;
 
+    /// <summary>The number of particles alive now.</summary>
     public int AliveCount => alive;
 
     /// <summary>The live particles, for the renderer.</summary>
     public ReadOnlySpan<Particle> Particles => pool.AsSpan(0, alive);
 
-    /// <summary>Starts emitting from the object: the burst at once, then the rate.</summary>
+    /// <summary>Starts emitting from the object: the burst at once, then the rate (a burst alone ends emission at once).</summary>
     public void Play()
     {
-        emitting = true;
+        emitting = Loop || Rate > 0f;
         elapsed = 0f;
         owed = 0f;
         lastPosition = Transform.Position;

@@ -358,10 +358,11 @@ public static class Primitives
 
     /// <summary>
     /// A slab that follows a centre line (a road): sub-mesh 0 is the top surface, its U running 0..1 across from
-    /// the left edge and its V along the line in world units; sub-mesh 1 is the sides and the bottom.
-    /// <paramref name="up"/> is the slab's up where the line itself gives none.
+    /// its +X edge (the camera's left when the road heads +Z) and its V along the line in world units; sub-mesh 1
+    /// is the sides and the bottom. <paramref name="up"/> is the slab's up; <paramref name="sideSlope"/> widens the
+    /// bottom by that much on each side, so a camera above sees the sides as darker borders.
     /// </summary>
-    public static Mesh Slab(ReadOnlySpan<Vector3> centerLine, Vector3 up, float halfWidth, float thickness)
+    public static Mesh Slab(ReadOnlySpan<Vector3> centerLine, Vector3 up, float halfWidth, float thickness, float sideSlope = 0f)
     {
         if (centerLine.Length < 2)
         {
@@ -407,9 +408,9 @@ public static class Primitives
             for (var i = 0; i < count; i++)
             {
                 var edge = centerLine[i] + rights[i] * (halfWidth * sign);
-                var n = rights[i] * sign;
+                var n = rights[i] * (sign * thickness) + upN * sideSlope;
                 b.Vertex(edge, n, new Vector2(0, along[i]));
-                b.Vertex(edge + down, n, new Vector2(1, along[i]));
+                b.Vertex(edge + down + rights[i] * (sideSlope * sign), n, new Vector2(1, along[i]));
             }
 
             for (var i = 0; i + 1 < count; i++)
@@ -423,8 +424,8 @@ public static class Primitives
         var bottom = b.Count;
         for (var i = 0; i < count; i++)
         {
-            b.Vertex(centerLine[i] + rights[i] * halfWidth + down, -upN, new Vector2(0, along[i]));
-            b.Vertex(centerLine[i] - rights[i] * halfWidth + down, -upN, new Vector2(1, along[i]));
+            b.Vertex(centerLine[i] + rights[i] * (halfWidth + sideSlope) + down, -upN, new Vector2(0, along[i]));
+            b.Vertex(centerLine[i] - rights[i] * (halfWidth + sideSlope) + down, -upN, new Vector2(1, along[i]));
         }
 
         for (var i = 0; i + 1 < count; i++)
@@ -439,11 +440,12 @@ public static class Primitives
             var forward = Vector3.Normalize(centerLine[Math.Min(i + 1, count - 1)] - centerLine[Math.Max(i - 1, 0)]);
             var n = back ? -forward : forward;
             var r = rights[i] * halfWidth;
+            var wide = rights[i] * (halfWidth + sideSlope);
             var p = centerLine[i];
             var s = b.Vertex(p + r, n, new Vector2(0, 0));
             b.Vertex(p - r, n, new Vector2(1, 0));
-            b.Vertex(p - r + down, n, new Vector2(1, 1));
-            b.Vertex(p + r + down, n, new Vector2(0, 1));
+            b.Vertex(p - wide + down, n, new Vector2(1, 1));
+            b.Vertex(p + wide + down, n, new Vector2(0, 1));
             var inside = p - n + down * 0.5f;
             b.OutwardTriangle(s, s + 1, s + 2, inside);
             b.OutwardTriangle(s, s + 2, s + 3, inside);

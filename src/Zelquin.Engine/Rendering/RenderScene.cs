@@ -29,12 +29,16 @@ public sealed class RenderScene
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
 
+    /// <summary>Enabled directional lights; the first one lights the scene.</summary>
     public IReadOnlyList<DirectionalLight> Lights => lights;
 
+    /// <summary>Enabled mesh renderers on active objects.</summary>
     public IReadOnlyList<MeshRenderer> MeshRenderers => meshRenderers;
 
+    /// <summary>Enabled trails on active objects.</summary>
     public IReadOnlyList<TrailRenderer> Trails => trails;
 
+    /// <summary>Enabled particle systems on active objects.</summary>
     public IReadOnlyList<ParticleSystem> ParticleSystems => particleSystems;
 
     /// <summary>The first enabled lighting settings of the scene, or the defaults when it has none.</summary>

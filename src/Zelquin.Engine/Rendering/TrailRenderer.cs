@@ -8,7 +8,10 @@ public readonly record struct TrailPoint(Vector3 Position, float Age);
 /// <summary>A corner of a trail's strip triangles, tinted (alpha fades towards the tail).</summary>
 public struct TrailVertex
 {
+    /// <summary>Where the corner is in the world.</summary>
     public Vector3 Position;
+
+    /// <summary>Its tint, material colour included.</summary>
     public Color Color;
 }
 
@@ -28,14 +31,11 @@ public sealed class TrailRenderer : Component
     private TrailVertex[] strip = [];
     private int stripCount;
 
-    public TrailRenderer() : this(128)
+    /// <summary>An emitting trail with room for 128 points.</summary>
+    public TrailRenderer()
     {
-    }
-
-    private TrailRenderer(int capacity)
-    {
-        ring = new TrailPoint[capacity];
-        born = new double[capacity];
+        ring = new TrailPoint[128];
+        born = new double[128];
     }
 
     /// <summary>The width at the object.</summary>
@@ -240,14 +240,15 @@ public sealed class TrailRenderer : Component
 
         var position = Transform.Position;
         var newest = (head - 1 + ring.Length) % ring.Length;
-        if (count == 0 || Vector3.Distance(position, ring[newest].Position) >= MinVertexDistance)
+        var moved = count == 0 ? float.PositiveInfinity : Vector3.Distance(position, ring[newest].Position);
+        if (moved >= MinVertexDistance)
         {
             ring[head] = new TrailPoint(position, 0f);
             born[head] = now;
             head = (head + 1) % ring.Length;
             count = Math.Min(count + 1, ring.Length);
         }
-        else
+        else if (moved > 0f)
         {
             live = position;
             hasLive = true;

@@ -1,0 +1,406 @@
+using System.Numerics;
+using Raylib_cs;
+using Zelquin.Engine;
+using EngineColor = Zelquin.Engine.Color;
+using EngineMaterial = Zelquin.Engine.Material;
+using EngineMesh = Zelquin.Engine.Mesh;
+using RlColor = Raylib_cs.Color;
+using RlMaterial = Raylib_cs.Material;
+
+namespace Zelquin.Rendering;
+
+/// <summary>
+/// Draws a world's 3D scene through its cameras, in Depth order: the main camera's background, solid meshes, the
+/// blob shadows, water, trails, particles, then see-through meshes back to front. The window host calls
+/// <see cref="Draw"/> between BeginDrawing and EndDrawing, before its 2D pass. A steady frame allocates nothing.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private const long SweepEvery = 600;
+
+    private readonly LitShader shader;
+    private readonly RlMaterial material;
+    private readonly GpuMeshCache meshes = new();
+    private readonly Texture2D shadowDot;
+    private readonly Texture2D particleDot;
+    private readonly Comparison<DrawItem> backToFront = static (a, b) => b.Distance.CompareTo(a.Distance);
+    private DrawItem[] water = new DrawItem[16];
+    private DrawItem[] transparent = new DrawItem[64];
+    private MeshRenderer[] shadows = new MeshRenderer[16];
+    private Bounds[] shadowBounds = new Bounds[16];
+    private Camera[] order = new Camera[4];
+    private long frame;
+    private bool disposed;
+
+    /// <summary>Loads the shader and the sprite textures; needs an open window.</summary>
+    public SceneRenderer()
+    {
+        shader = new LitShader();
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader.Shader;
+        shadowDot = MakeDot(0.5f);
+        particleDot = MakeDot(0.45f);
+    }
+
+    /// <summary>False when the lighting shader failed to compile and meshes draw with Raylib's default shader.</summary>
+    public bool ShaderIsValid => shader.IsValid;
+
+    /// <summary>Meshes drawn in the last frame, sub-mesh parts counted one by one.</summary>
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Engine meshes that have a copy on the GPU.</summary>
+    public int UploadedMeshCount => meshes.Count;
+
+    /// <summary>Draws the world's cameras into the current frame (the screen or a render texture of that size).</summary>
+    public void Draw(World world, int screenWidth, int screenHeight)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        frame++;
+        DrawCalls = 0;
+        var scene = RenderScene.Of(world);
+        var cameraCount = SortCameras(scene.Cameras);
+        var main = Camera.Main(world) ?? (cameraCount > 0 ? order[0] : null);
+        Raylib.ClearBackground(ToRl(main?.BackgroundColor ?? scene.Lighting.FogColor));
+        var aspect = screenHeight > 0 ? (float)screenWidth / screenHeight : 1f;
+        var seconds = (float)world.Time.UnscaledTimeSinceStart;
+
+        for (var c = 0; c < cameraCount; c++)
+        {
+            if (c > 0)
+            {
+                ClearDepth();
+            }
+
+            DrawCamera(scene, order[c], aspect, seconds);
+        }
+
+        Array.Clear(order, 0, cameraCount);
+        if (frame % SweepEvery == 0)
+        {
+            meshes.Sweep(frame, SweepEvery);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        meshes.Dispose();
+        Raylib.UnloadTexture(shadowDot);
+        Raylib.UnloadTexture(particleDot);
+
+        // Unloading the material also unloads its shader.
+        Raylib.UnloadMaterial(material);
+    }
+
+    private static RlColor ToRl(EngineColor c) =>
+        new(GpuMeshCache.ToByte(c.R), GpuMeshCache.ToByte(c.G), GpuMeshCache.ToByte(c.B), GpuMeshCache.ToByte(c.A));
+
+    private static Vector3 Rgb(EngineColor c, float k = 1f) => new(c.R * k, c.G * k, c.B * k);
+
+    private static Texture2D MakeDot(float density)
+    {
+        var image = Raylib.GenImageGradientRadial(64, 64, density, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    /// <summary>Clears depth only, so a later camera draws over what the earlier ones drew.</summary>
+    private static void ClearDepth()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.ColorMask(false, false, false, false);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.ColorMask(true, true, true, true);
+    }
+
+    private static void Grow<T>(ref T[] array, int needed)
+    {
+        if (array.Length < needed)
+        {
+            Array.Resize(ref array, Math.Max(needed, array.Length * 2));
+        }
+    }
+
+    private int SortCameras(IReadOnlyList<Camera> cameras)
+    {
+        Grow(ref order, cameras.Count);
+        var n = 0;
+        for (var i = 0; i < cameras.Count; i++)
+        {
+            var camera = cameras[i];
+            var j = n++;
+            while (j > 0 && order[j - 1].Depth > camera.Depth)
+            {
+                order[j] = order[j - 1];
+                j--;
+            }
+
+            order[j] = camera;
+        }
+
+        return n;
+    }
+
+    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds)
+    {
+        var rotation = camera.Transform.Rotation;
+        var eye = camera.Transform.Position;
+        var forward = Vector3.Transform(Vector3.UnitZ, rotation);
+        var up = Vector3.Transform(Vector3.UnitY, rotation);
+        var right = Vector3.Transform(Vector3.UnitX, rotation);
+        var frustum = camera.GetFrustum(aspect);
+
+        Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+
+        var light = scene.MainLight;
+        var lighting = scene.Lighting;
+        var lightDirection = light is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : Vector3.Normalize(light.Direction);
+        var lightRgb = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.Color, light.Intensity);
+        shader.SetFrame(
+            lightDirection,
+            lightRgb,
+            Rgb(lighting.AmbientColor),
+            eye,
+            Rgb(lighting.FogColor),
+            new Vector3(lighting.FogDensity, lighting.FogStart, lighting.FogEnd),
+            seconds);
+
+        var waterCount = 0;
+        var transparentCount = 0;
+        var shadowCount = 0;
+        var renderers = scene.MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var mesh = renderer.Mesh;
+            if (mesh is null || mesh.VertexCount == 0)
+            {
+                continue;
+            }
+
+            var model = renderer.Transform.LocalToWorld;
+            var bounds = mesh.Bounds.Transform(model);
+            if (!frustum.Intersects(bounds))
+            {
+                continue;
+            }
+
+            if (renderer.CastsShadowBlob)
+            {
+                Grow(ref shadows, shadowCount + 1);
+                Grow(ref shadowBounds, shadowCount + 1);
+                shadows[shadowCount] = renderer;
+                shadowBounds[shadowCount++] = bounds;
+            }
+
+            var distance = Vector3.DistanceSquared(bounds.Center, eye);
+            for (var s = 0; s < mesh.SubMeshCount; s++)
+            {
+                var surface = renderer.MaterialFor(s);
+                if (surface.Transparent)
+                {
+                    Grow(ref transparent, transparentCount + 1);
+                    transparent[transparentCount++] = new DrawItem(mesh, surface, model, s, distance);
+                }
+                else if (surface.Texture == MaterialTexture.Water)
+                {
+                    Grow(ref water, waterCount + 1);
+                    water[waterCount++] = new DrawItem(mesh, surface, model, s, distance);
+                }
+                else
+                {
+                    DrawSubMesh(mesh, surface, model, s, seconds);
+                }
+            }
+        }
+
+        DrawShadows(shadowCount);
+        for (var i = 0; i < waterCount; i++)
+        {
+            ref var item = ref water[i];
+            DrawSubMesh(item.Mesh, item.Material, item.Model, item.SubMesh, seconds);
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        DrawTrails(scene.Trails, eye);
+        DrawParticles(scene.ParticleSystems, right, up);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+
+        transparent.AsSpan(0, transparentCount).Sort(backToFront);
+        for (var i = 0; i < transparentCount; i++)
+        {
+            ref var item = ref transparent[i];
+            DrawSubMesh(item.Mesh, item.Material, item.Model, item.SubMesh, seconds);
+        }
+
+        Rlgl.EnableDepthMask();
+        Raylib.EndMode3D();
+
+        Array.Clear(water, 0, waterCount);
+        Array.Clear(transparent, 0, transparentCount);
+        Array.Clear(shadows, 0, shadowCount);
+    }
+
+    private void DrawSubMesh(EngineMesh mesh, EngineMaterial surface, Matrix4x4 model, int subMesh, float seconds)
+    {
+        var parts = meshes.Get(mesh, frame)[subMesh];
+        if (parts.Length == 0)
+        {
+            return;
+        }
+
+        shader.SetMaterial(surface, seconds);
+        var transform = Matrix4x4.Transpose(model);
+        foreach (var part in parts)
+        {
+            Raylib.DrawMesh(part, material, transform);
+            DrawCalls++;
+        }
+    }
+
+    private void DrawShadows(int count)
+    {
+        if (count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(shadowDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var i = 0; i < count; i++)
+        {
+            var renderer = shadows[i];
+            var bounds = shadowBounds[i];
+            var bottom = bounds.Min.Y;
+            var ground = renderer.ShadowGroundHeight ?? bottom;
+            var lift = MathF.Max(0f, bottom - ground);
+            var size = MathF.Max(bounds.Extents.X, bounds.Extents.Z) * renderer.ShadowBlobScale * (1f + 0.25f * lift);
+            var alpha = (byte)(150f * Math.Clamp(1f - lift * 0.5f, 0.25f, 1f));
+            var y = ground + 0.012f;
+            var cx = bounds.Center.X;
+            var cz = bounds.Center.Z;
+            Rlgl.Color4ub(20, 30, 50, alpha);
+            Rlgl.TexCoord2f(0, 0);
+            Rlgl.Vertex3f(cx - size, y, cz - size);
+            Rlgl.TexCoord2f(0, 1);
+            Rlgl.Vertex3f(cx - size, y, cz + size);
+            Rlgl.TexCoord2f(1, 1);
+            Rlgl.Vertex3f(cx + size, y, cz + size);
+            Rlgl.TexCoord2f(1, 0);
+            Rlgl.Vertex3f(cx + size, y, cz - size);
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+    }
+
+    private static void DrawTrails(IReadOnlyList<TrailRenderer> trails, Vector3 eye)
+    {
+        if (trails.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.SetTexture(0);
+        Rlgl.Begin(DrawMode.Triangles);
+        for (var t = 0; t < trails.Count; t++)
+        {
+            var trail = trails[t];
+            trail.BuildStrip(eye);
+            var strip = trail.Strip;
+            for (var i = 0; i < strip.Length; i++)
+            {
+                if (i % 3 == 0)
+                {
+                    Rlgl.CheckRenderBatchLimit(3);
+                }
+
+                var v = strip[i];
+                Rlgl.Color4ub(GpuMeshCache.ToByte(v.Color.R), GpuMeshCache.ToByte(v.Color.G), GpuMeshCache.ToByte(v.Color.B), GpuMeshCache.ToByte(v.Color.A));
+                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
+            }
+        }
+
+        Rlgl.End();
+    }
+
+    private void DrawParticles(IReadOnlyList<ParticleSystem> systems, Vector3 right, Vector3 up)
+    {
+        if (systems.Count == 0)
+        {
+            return;
+        }
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetTexture(particleDot.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (var s = 0; s < systems.Count; s++)
+        {
+            var system = systems[s];
+            var tint = system.Material.Color;
+            var particles = system.Particles;
+            for (var i = 0; i < particles.Length; i++)
+            {
+                ref readonly var p = ref particles[i];
+                var half = p.Size * 0.5f;
+                var r = right * half;
+                var u = up * half;
+                var c = p.Position;
+                Rlgl.Color4ub(
+                    GpuMeshCache.ToByte(p.Color.R * tint.R),
+                    GpuMeshCache.ToByte(p.Color.G * tint.G),
+                    GpuMeshCache.ToByte(p.Color.B * tint.B),
+                    GpuMeshCache.ToByte(p.Color.A * tint.A));
+                Rlgl.TexCoord2f(0, 0);
+                Vertex(c - r + u);
+                Rlgl.TexCoord2f(0, 1);
+                Vertex(c - r - u);
+                Rlgl.TexCoord2f(1, 1);
+                Vertex(c + r - u);
+                Rlgl.TexCoord2f(1, 0);
+                Vertex(c + r + u);
+            }
+        }
+
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+
+    private readonly struct DrawItem
+    {
+        public DrawItem(EngineMesh mesh, EngineMaterial material, Matrix4x4 model, int subMesh, float distance)
+        {
+            Mesh = mesh;
+            Material = material;
+            Model = model;
+            SubMesh = subMesh;
+            Distance = distance;
+        }
+
+        public EngineMesh Mesh { get; }
+
+        public EngineMaterial Material { get; }
+
+        public Matrix4x4 Model { get; }
+
+        public int SubMesh { get; }
+
+        public float Distance { get; }
+    }
+}
