@@ -13,6 +13,10 @@ internal static class CharacterParts
     private static readonly Mesh EyeBall = Primitives.Sphere(0.5f, 10, 6);
     private static readonly Mesh Pupil = Primitives.Sphere(0.5f, 8, 5);
     private static readonly Mesh Glint = Primitives.IcoSphere(0.5f, 0);
+    private static readonly float[] Signs = [-1f, 1f];
+
+    /// <summary>The corners of a box face in order round its edge, as signs along the face's two other axes.</summary>
+    private static readonly (float B, float C)[] Corners = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
 
     /// <summary>
     /// A body turned about +Y from a profile of (radius, height) points running from the axis at the bottom round
@@ -196,10 +200,6 @@ internal static class CharacterParts
         var normal = new Vector3(x / (semiAxes.X * semiAxes.X), y / (semiAxes.Y * semiAxes.Y), z / (semiAxes.Z * semiAxes.Z));
         return (center + new Vector3(x, y, z), Vector3.Normalize(normal));
     }
-
-    private static readonly float[] Signs = [-1f, 1f];
-
-    private static readonly (float B, float C)[] Corners = [(-1, -1), (1, -1), (1, 1), (-1, 1)];
 
     private static Vector3 NormalAt(Vector2[] outward, int stretch, int point, float crease)
     {

@@ -98,7 +98,7 @@ internal static class CharacterShapes
             outline[i] = center + new Vector3(MathF.Sin(a) * r, MathF.Cos(a) * r, 0);
         }
 
-        var light = Color.Lerp(body, White, 0.35f);
+        var light = Color.Lerp(body, White, 0.4f);
         var surface = new CharacterSurface();
         foreach (var side in new[] { 1f, -1f })
         {
@@ -117,14 +117,14 @@ internal static class CharacterShapes
             var p = outline[i];
             var q = outline[(i + 1) % 10];
             var lift = new Vector3(0, 0, rim);
-            surface.Facet(p + lift, q + lift, q - lift, p - lift, Color.Lerp(body, Color.FromHex("#E08A00"), 0.5f), center);
+            surface.Facet(p + lift, q + lift, q - lift, p - lift, Color.Lerp(body, Color.FromHex("#F08C00"), 0.4f), center);
         }
 
         var b = new MeshBuilder();
         b.Add(surface.ToMesh("star"), Matrix4x4.Identity, White);
         var faceZ = bulge - 0.018f;
-        Eye(b, center + new Vector3(0.034f, 0.012f, faceZ), new Vector3(0.25f, 0.05f, 1f), 0.036f);
-        Eye(b, center + new Vector3(-0.034f, 0.012f, faceZ), new Vector3(-0.25f, 0.05f, 1f), 0.036f);
+        Eye(b, center + new Vector3(0.036f, 0.014f, faceZ), new Vector3(0.25f, 0.05f, 1f), 0.045f);
+        Eye(b, center + new Vector3(-0.036f, 0.014f, faceZ), new Vector3(-0.25f, 0.05f, 1f), 0.045f);
         b.Add(RoundedBox(new Vector3(0.026f, 0.01f, 0.01f), 0.004f), center + new Vector3(0, -0.03f, faceZ), Ink);
         return b.Build();
     }
@@ -286,6 +286,16 @@ internal static class CharacterShapes
         stone.RecalculateNormals();
         var center = new Vector3(0, Floor + semi.Y * 0.8f, 0);
         b.Add(stone, center, body);
+        var speck = Primitives.Sphere(0.5f, 8, 4);
+        var dark = Color.Lerp(body, Ink, 0.25f);
+        (float X, float Z, float Size)[] specks = [(0.07f, -0.07f, 0.03f), (-0.06f, -0.05f, 0.024f), (-0.02f, -0.1f, 0.02f), (0.1f, 0.0f, 0.018f), (-0.09f, 0.03f, 0.02f)];
+        foreach (var (x, z, size) in specks)
+        {
+            var lift = MathF.Sqrt(MathF.Max(0f, 1f - x * x / (semi.X * semi.X) - z * z / (semi.Z * semi.Z)));
+            var p = center + new Vector3(x, semi.Y * lift, z);
+            var n = Vector3.Normalize(new Vector3(x / (semi.X * semi.X), semi.Y * lift / (semi.Y * semi.Y), z / (semi.Z * semi.Z)));
+            b.Add(speck, p - n * 0.002f, FromTo(Vector3.UnitY, n), new Vector3(size, 0.006f, size), dark);
+        }
         foreach (var x in new[] { 0.048f, -0.048f })
         {
             var (p, n) = OnEllipsoid(center, semi, x, 0.03f);
@@ -362,7 +372,7 @@ internal static class CharacterShapes
         var ball = Primitives.Sphere(0.5f, 14, 9);
         var bodyCenter = new Vector3(0, Floor + 0.1f, -0.015f);
         b.Add(ball, bodyCenter, Quaternion.Identity, new Vector3(0.25f, 0.2f, 0.29f), body);
-        b.Add(Primitives.Cone(0.05f, 0.09f, 10), bodyCenter + new Vector3(0, 0.06f, -0.13f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.9f), new Vector3(1f, 1f, 0.6f), body);
+        b.Add(Primitives.Cone(0.045f, 0.1f, 10), bodyCenter + new Vector3(0, 0.07f, -0.115f), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.65f), new Vector3(1f, 1f, 0.6f), body);
         var wing = Color.Lerp(body, Color.FromHex("#F0A500"), 0.35f);
         foreach (var side in new[] { 1f, -1f })
         {
@@ -428,8 +438,8 @@ internal static class CharacterShapes
             new(0, Floor + 0.132f),
         ];
         b.Add(Lathe(saucer, [Metal, Metal, dark, dark, light, body, body, body], 20, 40f), Matrix4x4.Identity, White);
-        b.Add(Primitives.Sphere(0.5f, 16, 10), new Vector3(0, Floor + 0.13f, 0), Quaternion.Identity, new Vector3(0.15f, 0.17f, 0.15f), Color.FromHex("#9FF5E0"));
-        b.Add(Glint(), new Vector3(0.03f, Floor + 0.19f, 0.045f), Quaternion.Identity, new Vector3(0.018f), White);
+        b.Add(Primitives.Sphere(0.5f, 16, 10), new Vector3(0, Floor + 0.125f, 0), Quaternion.Identity, new Vector3(0.17f, 0.2f, 0.17f), Color.FromHex("#9FF5E0"));
+        b.Add(Glint(), new Vector3(0.032f, Floor + 0.2f, 0.05f), Quaternion.Identity, new Vector3(0.018f), White);
         const int lights = 8;
         var lamp = Primitives.IcoSphere(0.5f, 1);
         for (var k = 0; k < lights; k++)
@@ -549,10 +559,10 @@ internal static class CharacterShapes
         b.Add(Primitives.TaperedCylinder(0.024f, 0.016f, 0.06f, 8), new Vector3(0.004f, top + 0.018f, 0), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -0.25f), Vector3.One, stemGreen);
         b.Add(Primitives.Sphere(0.5f, 8, 5), new Vector3(-0.035f, top - 0.002f, -0.02f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.6f), new Vector3(0.06f, 0.014f, 0.035f), Color.FromHex("#58B947"));
 
-        var glow = Color.FromHex("#FFE066");
-        var faceZ = 0.156f;
+        var glow = Color.FromHex("#FFE14A");
+        var faceZ = 0.158f;
         Vector2[] eyeShape = [new(-0.022f, -0.014f), new(0.022f, -0.014f), new(0f, 0.022f)];
-        var eye = Primitives.Prism(eyeShape, 0.012f);
+        var eye = Primitives.Prism(eyeShape, 0.016f);
         var facing = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f);
         foreach (var x in new[] { 0.045f, -0.045f })
         {
