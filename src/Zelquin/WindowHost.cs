@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
 using Zelquin.Engine;
+using Zelquin.Rendering;
 using Zelquin.Ui;
 
 namespace Zelquin;
@@ -29,7 +30,8 @@ internal static class WindowHost
         Raylib.SetTargetFPS(targetFps);
         world.Time.RealClock = () => sinceStart.Elapsed.TotalSeconds;
 
-        var labels = new LabelPainter();
+        var scene = new SceneRenderer();
+        var labels = new CanvasPainter();
         var exitCode = 0;
         var firstFrame = true;
         while (!Raylib.WindowShouldClose())
@@ -53,7 +55,8 @@ internal static class WindowHost
             world.Tick(dt);
 
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(120, 196, 235, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
+            scene.Draw(world, world.Screen.Width, world.Screen.Height);
             labels.Draw(world);
             var last = session.ShouldStop(out _);
             if (last && options.ScreenshotPath is not null)
@@ -71,6 +74,7 @@ internal static class WindowHost
 
         session.ShouldStop(out exitCode);
         labels.Dispose();
+        scene.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }

@@ -18,7 +18,7 @@ public static class GameScenes
         for (var level = 1; level <= LevelCount; level++)
         {
             var n = level;
-            scenes[level] = new SceneDefinition($"Level{level}", w => BuildLevelPlaceholder(w, n));
+            scenes[level] = new SceneDefinition($"Level{level}", w => BuildLevel(w, n));
         }
 
         return scenes;
@@ -33,13 +33,38 @@ public static class GameScenes
         control.splash_iPad = world.CreateObject("splash_iPad");
     }
 
+    private static void BuildLevel(World world, int sceneIndex)
+    {
+        if (!LevelLibrary.Exists(sceneIndex))
+        {
+            BuildLevelPlaceholder(world, sceneIndex);
+            return;
+        }
+
+        try
+        {
+            LevelSceneBuilder.Build(world, LevelLibrary.Load(sceneIndex));
+        }
+        catch (LevelFormatException e)
+        {
+            world.Log.Error($"Level scene {sceneIndex} cannot be built: {e.Message}");
+            BuildFault(world, e.Message);
+        }
+    }
+
+    /// <summary>What the player sees when a level file is broken: the fault, instead of a crash.</summary>
+    private static void BuildFault(World world, string message)
+    {
+        var canvas = Ui.CreateCanvas(world, "Canvas");
+        var text = Ui.CreateText(canvas.Transform, "LevelFault", "This level could not be loaded:\n" + message, 40, AnchorPreset.MiddleStretch, new Vector2(-80, 600));
+        text.ShrinkToFit = true;
+    }
+
     private static void BuildLevelPlaceholder(World world, int sceneIndex)
     {
-        var text = world.CreateObject("currentLevelText");
-        var label = text.AddComponent<Label>();
-        label.Text = "LEVEL " + world.Store.GetInt(Keys.CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        label.FontSize = 96;
-        label.ScreenPosition = new Vector2(0.5f, 0.12f);
+        var canvas = Ui.CreateCanvas(world, "Canvas");
+        var level = world.Store.GetInt(Keys.CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Ui.CreateText(canvas.Transform, "currentLevelText", "LEVEL " + level, 96, AnchorPreset.Top, new Vector2(900, 160), new Vector2(0, -160));
         _ = sceneIndex;
     }
 }

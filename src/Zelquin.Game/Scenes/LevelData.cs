@@ -206,14 +206,14 @@ public sealed record LevelData(
     {
         if (f is not { } c)
         {
-            return new CameraData(6f, 6.5f, 42f, 60f, 25f);
+            return new CameraData(6f, 5f, 36f, 60f, 25f);
         }
 
         c.AllowOnly("height", "back", "pitch", "fieldOfView", "rotationSpeed");
         return new CameraData(
             c.Float("height", 6f, 0.5f, 50f),
-            c.Float("back", 6.5f, -50f, 50f),
-            c.Float("pitch", 42f, 0f, 89f),
+            c.Float("back", 5f, -50f, 50f),
+            c.Float("pitch", 36f, 0f, 89f),
             c.Float("fieldOfView", 60f, 10f, 120f),
             c.Float("rotationSpeed", 25f, -1000f, 1000f));
     }

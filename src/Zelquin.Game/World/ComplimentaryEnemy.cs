@@ -1,0 +1,9 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>Marks the hazards that go with this one: a second chance hides them together with it.</summary>
+public sealed class ComplimentaryEnemy : Component
+{
+    public SceneObject?[] ComplimentaryEnemies = [];
+}
