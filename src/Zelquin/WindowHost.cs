@@ -34,6 +34,8 @@ internal static class WindowHost
         var labels = new CanvasPainter();
         var exitCode = 0;
         var firstFrame = true;
+        var work = new FrameTimes(600);
+        var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose())
         {
             if (session.ShouldStop(out exitCode))
@@ -47,6 +49,7 @@ internal static class WindowHost
                 Raylib.SetTargetFPS(targetFps);
             }
 
+            clock.Restart();
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
             SampleInput(world.Input, session.Script);
@@ -64,6 +67,9 @@ internal static class WindowHost
                 SaveScreenshot(options.ScreenshotPath);
             }
 
+            // Measured before the frame is presented: the present waits for the target frame rate.
+            Rlgl.DrawRenderBatchActive();
+            work.Add(clock.Elapsed.TotalMilliseconds);
             Raylib.EndDrawing();
             if (firstFrame)
             {
@@ -73,6 +79,11 @@ internal static class WindowHost
         }
 
         session.ShouldStop(out exitCode);
+        if (work.Count > 0)
+        {
+            world.Log.Info($"Frame work over the last {work.Count} frames (update and draw, before the present): median {work.Percentile(0.5):0.00} ms, 95th percentile {work.Percentile(0.95):0.00} ms.");
+        }
+
         labels.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
@@ -112,4 +123,27 @@ internal static class WindowHost
     }
 
     internal static Vector2 Center(ScreenInfo s) => new(s.Width / 2f, s.Height / 2f);
+
+    /// <summary>The last frames' durations, kept without allocating so the numbers can be logged at the end.</summary>
+    private sealed class FrameTimes(int capacity)
+    {
+        private readonly double[] samples = new double[capacity];
+        private int next;
+
+        public int Count { get; private set; }
+
+        public void Add(double milliseconds)
+        {
+            samples[next] = milliseconds;
+            next = (next + 1) % samples.Length;
+            Count = Math.Min(Count + 1, samples.Length);
+        }
+
+        public double Percentile(double p)
+        {
+            var sorted = samples[..Count];
+            Array.Sort(sorted);
+            return sorted[Math.Clamp((int)(p * (Count - 1)), 0, Count - 1)];
+        }
+    }
 }
