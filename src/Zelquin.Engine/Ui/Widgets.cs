@@ -34,7 +34,7 @@ public enum AnchorPreset
 /// Sizes and positions are in reference units (y up: a negative y moves down); for stretching presets the size
 /// is added to the parent's span (0 fills it).
 /// </summary>
-public static class Ui
+public static class Widgets
 {
     /// <summary>Dark navy for outlines and shadows.</summary>
     public static readonly Color Ink = new(0.09f, 0.1f, 0.22f, 0.9f);
