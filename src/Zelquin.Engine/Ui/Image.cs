@@ -16,7 +16,7 @@ public enum FillMethod
     /// <summary>From the left edge to the right.</summary>
     Horizontal,
 
-    /// <summary>Clockwise round the middle, from the top (a circle or ring fills as a pie or arc; other shapes show the part of the sprite inside the sweep).</summary>
+    /// <summary>Clockwise round the middle, from the top: a ring fills as an arc, any other sprite as a pie of the circle inside its rect.</summary>
     Radial360,
 }
 

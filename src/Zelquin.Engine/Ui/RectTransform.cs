@@ -103,6 +103,16 @@ public sealed class RectTransform : Component, IScreenTarget
         }
     }
 
+    /// <summary>The middle of the rect in UI world units, whatever the pivot: where a coin flight aims.</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            Refresh(World.Screen);
+            return UiWorld.FromScreen(ScreenCenter, World.Screen);
+        }
+    }
+
     /// <summary>Multiplies the transform's scale for looks that should not fight tweens of it (a held button's 0.95).</summary>
     internal float VisualScale { get; set; } = 1f;
 

@@ -18,15 +18,26 @@ public class UiWorldTests
     }
 
     [Fact]
-    public void Layout_AnchoredWidget_WritesItsUiWorldPlaceIntoTheTransform()
+    public void Frame_AnchoredWidget_WritesItsUiWorldPlaceIntoTheTransform()
     {
         var ui = new UiFixture();
         var coin = Widgets.CreatePanel(ui.Root, "coinIcon", AnchorPreset.Center, new Vector2(100, 100), new Vector2(192, -192));
 
-        ui.System.Layout();
+        ui.Tick();
 
         Assert.Equal(new Vector3(1, -1, 0), coin.Transform.Position);
         UiFixture.Near(new Vector2(1, -1), coin.WorldPosition);
+    }
+
+    [Fact]
+    public void WorldCenter_CornerPivot_IsTheMiddleOfTheRect()
+    {
+        var ui = new UiFixture();
+        var counter = Widgets.CreatePanel(ui.Root, "coinCounter", AnchorPreset.TopLeft, new Vector2(192, 192));
+
+        // The pivot is the screen's top-left corner; the middle is half a unit in from it.
+        UiFixture.Near(new Vector2(-2.8125f, 5f), counter.WorldPosition, 1e-4f);
+        UiFixture.Near(new Vector2(-2.3125f, 4.5f), counter.WorldCenter, 1e-4f);
     }
 
     [Fact]
