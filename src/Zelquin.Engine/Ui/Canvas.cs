@@ -49,6 +49,7 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>How the reference layout is fitted to the window; the whole of it stays on screen by default.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     internal long EnabledSequence { get; set; }
