@@ -44,16 +44,17 @@ public sealed class Canvas : Component
             if (sortOrder != value)
             {
                 sortOrder = value;
-                System?.MarkOrderChanged();
+                Registry?.MarkOrderChanged();
             }
         }
     }
 
+    /// <summary>How the reference layout is fitted to the window; the whole of it stays on screen by default.</summary>
     public CanvasScaleMode ScaleMode { get; set; } = CanvasScaleMode.Expand;
 
     internal long EnabledSequence { get; set; }
 
-    internal UiSystem? System { get; set; }
+    internal UiSystem? Registry { get; set; }
 
     /// <summary>Screen pixels per reference unit on this screen, used by the layout and the painter.</summary>
     public float ScaleFor(ScreenInfo screen) => ScaleMode switch
@@ -81,7 +82,7 @@ public sealed class Canvas : Component
 
     protected internal override void OnEnabled() => UiSystem.For(World).Add(this);
 
-    protected internal override void OnDisabled() => System?.Remove(this);
+    protected internal override void OnDisabled() => Registry?.Remove(this);
 }
 
 /// <summary>Where a widget's children are laid out: the parent's rect and pivot in its own layout space and how that space maps to the canvas and the screen.</summary>

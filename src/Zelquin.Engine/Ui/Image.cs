@@ -16,7 +16,7 @@ public enum FillMethod
     /// <summary>From the left edge to the right.</summary>
     Horizontal,
 
-    /// <summary>Clockwise round the middle, from the top (a circle or ring fills as a pie or arc; other shapes show the part of the sprite inside the sweep).</summary>
+    /// <summary>Clockwise round the middle, from the top: a ring fills as an arc, any other sprite as a pie of the circle inside its rect.</summary>
     Radial360,
 }
 
@@ -32,10 +32,13 @@ public sealed class Image : Component, ITintable
     /// <summary>The colour with its alpha; an icon is drawn in it, a coin tinted by it.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>The code-drawn shape or icon to show.</summary>
     public Sprite Sprite { get; set; } = Sprite.Rect;
 
+    /// <summary>Whole, or filled by <see cref="FillAmount"/> (a progress bar, a countdown ring).</summary>
     public ImageType Type { get; set; } = ImageType.Simple;
 
+    /// <summary>How a filled image grows.</summary>
     public FillMethod FillMethod { get; set; } = FillMethod.Horizontal;
 
     /// <summary>How much of a filled image shows, kept within 0..1 (not a number counts as 0).</summary>
@@ -57,6 +60,7 @@ public sealed class Image : Component, ITintable
     /// <summary>Width in reference units of an outline round the shape (0 for none).</summary>
     public float OutlineWidth { get; set; }
 
+    /// <summary>The outline's colour, dark navy unless set.</summary>
     public Color OutlineColor { get; set; } = new(0.1f, 0.12f, 0.24f, 0.9f);
 
     /// <summary>Draws a soft dark copy of the shape a little below it.</summary>

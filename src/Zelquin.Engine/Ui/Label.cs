@@ -16,6 +16,7 @@ public sealed class Label : Component, ITintable, IScreenTarget
     private bool outline = true;
     private Text? shown;
 
+    /// <summary>The line to show.</summary>
     public string Text
     {
         get => text;
@@ -34,6 +35,7 @@ public sealed class Label : Component, ITintable, IScreenTarget
     /// <summary>Bumped whenever the text changes.</summary>
     public int Version { get; private set; }
 
+    /// <summary>The height of the line in reference pixels.</summary>
     public float FontSize
     {
         get => fontSize;
@@ -44,6 +46,7 @@ public sealed class Label : Component, ITintable, IScreenTarget
         }
     }
 
+    /// <summary>The colour of the letters.</summary>
     public Color Color
     {
         get => color;
@@ -54,6 +57,7 @@ public sealed class Label : Component, ITintable, IScreenTarget
         }
     }
 
+    /// <summary>Where the middle of the line sits, as fractions of the screen from its top-left corner.</summary>
     public Vector2 ScreenPosition
     {
         get => screenPosition;
@@ -75,6 +79,7 @@ public sealed class Label : Component, ITintable, IScreenTarget
         }
     }
 
+    /// <summary>Where the middle of the line is on screen, for scripted taps.</summary>
     public bool TryGetScreenCenter(ScreenInfo screen, out Vector2 center)
     {
         center = new Vector2(ScreenPosition.X * screen.Width, ScreenPosition.Y * screen.Height);

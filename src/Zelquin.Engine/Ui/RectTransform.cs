@@ -30,14 +30,19 @@ public sealed class RectTransform : Component, IScreenTarget
     private Matrix3x2 screenMatrix;
     private UiRect rect;
 
+    /// <summary>The lower-left anchor as fractions of the parent rect (0,0 its bottom-left corner).</summary>
     public Vector2 AnchorMin { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The upper-right anchor as fractions of the parent rect (1,1 its top-right corner).</summary>
     public Vector2 AnchorMax { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The point of the widget, as fractions of its rect, that is placed and that it scales and turns about.</summary>
     public Vector2 Pivot { get; set; } = new(0.5f, 0.5f);
 
+    /// <summary>The pivot's offset from the anchors in reference units, y up; what screens animate to slide a panel.</summary>
     public Vector2 AnchoredPosition { get; set; }
 
+    /// <summary>The size in reference units for pinned anchors, or what is added to the anchors' span.</summary>
     public Vector2 SizeDelta { get; set; } = new(100f, 100f);
 
     /// <summary>The rect of the last layout, in reference units of the parent's layout space (y up).</summary>
@@ -100,6 +105,16 @@ public sealed class RectTransform : Component, IScreenTarget
             var wanted = Vector2.Transform(UiWorld.ToScreen(value, screen), fromScreen);
             AnchoredPosition += wanted - PivotPoint;
             Refresh(screen);
+        }
+    }
+
+    /// <summary>The middle of the rect in UI world units, whatever the pivot: where a coin flight aims.</summary>
+    public Vector2 WorldCenter
+    {
+        get
+        {
+            Refresh(World.Screen);
+            return UiWorld.FromScreen(ScreenCenter, World.Screen);
         }
     }
 

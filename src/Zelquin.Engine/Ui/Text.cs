@@ -51,22 +51,28 @@ public sealed class Text : Component, ITintable, IScreenTarget
     /// <summary>The height of a line in reference pixels.</summary>
     public float FontSize { get; set; } = 64f;
 
+    /// <summary>The colour of the letters (a run's own colour keeps this alpha); tweens fade labels through it.</summary>
     public Color Color { get; set; } = Color.White;
 
+    /// <summary>Where the lines sit in the rect.</summary>
     public TextAlignment Alignment { get; set; } = TextAlignment.Center;
 
     /// <summary>Draw in the bold face (runs inside &lt;b&gt; are bold either way).</summary>
     public bool Bold { get; set; } = true;
 
+    /// <summary>Draw a dark outline round the letters so they read over bright water.</summary>
     public bool Outline { get; set; } = true;
 
+    /// <summary>The outline's colour.</summary>
     public Color OutlineColor { get; set; } = new(0.09f, 0.1f, 0.22f, 0.9f);
 
     /// <summary>The outline's width as a fraction of the font size.</summary>
     public float OutlineThickness { get; set; } = 0.075f;
 
+    /// <summary>Draw a soft shadow under the letters.</summary>
     public bool Shadow { get; set; } = true;
 
+    /// <summary>The shadow's colour.</summary>
     public Color ShadowColor { get; set; } = new(0.05f, 0.05f, 0.15f, 0.45f);
 
     /// <summary>How far the shadow falls, as a fraction of the font size (y up, so negative is down).</summary>

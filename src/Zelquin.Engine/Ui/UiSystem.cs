@@ -73,9 +73,11 @@ public sealed class UiSystem : IPointerRouter
         }
     }
 
-    /// <summary>Hands this frame's pointer and Space key to the widgets; the world calls it right after latching input.</summary>
+    /// <summary>Lays the widgets out and hands them this frame's pointer and Space key; the world calls it right after latching input.</summary>
     public void Route(InputState input)
     {
+        // Laid out every frame, so that game code reading a widget's transform sees the same in every host.
+        Layout();
         var position = input.PointerPosition;
         var wasTracking = tracking;
         if (wasTracking && input.PointerReleased)
@@ -108,7 +110,7 @@ public sealed class UiSystem : IPointerRouter
     {
         if (!canvases.Contains(canvas))
         {
-            canvas.System = this;
+            canvas.Registry = this;
             canvas.EnabledSequence = ++enabledSequence;
             canvases.Add(canvas);
             orderChanged = true;
@@ -132,7 +134,6 @@ public sealed class UiSystem : IPointerRouter
     private void Press(Vector2 position)
     {
         ResetPress();
-        Layout();
         Collect();
         tracking = true;
         pressPosition = position;

@@ -169,17 +169,17 @@ internal sealed class CanvasPainter : IDisposable
         {
             var drop = MathF.Max(2f, MathF.Max(edge * 0.7f, shape.Size.Y * 0.04f));
             var shadow = new EColor(0.04f, 0.05f, 0.16f, 0.28f * color.A);
-            SpritePainter.Fill(sprite, shape.Moved(new Vector2(0, drop)), shadow, 0f, radialFill ? image.FillAmount : 1f);
+            SpritePainter.Fill(sprite, shape.Moved(new Vector2(0, drop)), shadow, edge, radialFill ? image.FillAmount : 1f, shadow, false);
         }
 
         if (image.OutlineWidth > 0f)
         {
             var grow = image.OutlineWidth * shape.PixelsPerUnit * 2f;
             var outline = image.OutlineColor with { A = image.OutlineColor.A * color.A };
-            SpritePainter.Fill(sprite, shape.Grown(grow), outline, 0f, radialFill ? image.FillAmount : 1f);
+            SpritePainter.Fill(sprite, shape.Grown(grow), outline, edge, radialFill ? image.FillAmount : 1f, outline, false);
         }
 
-        SpritePainter.Fill(sprite, shape, color, edge, radialFill ? image.FillAmount : 1f, dimmed ? Dim(image.ResolvedEdgeColor) : image.ResolvedEdgeColor);
+        SpritePainter.Fill(sprite, shape, color, edge, radialFill ? image.FillAmount : 1f, dimmed ? Dim(image.ResolvedEdgeColor) : image.ResolvedEdgeColor, true);
 
         if (horizontalFill)
         {

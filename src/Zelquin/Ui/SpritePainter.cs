@@ -22,9 +22,9 @@ internal static class SpritePainter
     /// <summary>
     /// Fills a sprite in a colour; <paramref name="edge"/> pixels at the bottom of a plain shape are drawn in
     /// <paramref name="edgeColor"/> under a face that stops short of them, and <paramref name="sweep"/> below 1 draws
-    /// that part of a clockwise turn from the top.
+    /// that part of a clockwise turn from the top; <paramref name="shine"/> adds the light band of a button's face.
     /// </summary>
-    public static void Fill(Sprite sprite, ShapeBox box, EColor color, float edge, float sweep, EColor edgeColor = default)
+    public static void Fill(Sprite sprite, ShapeBox box, EColor color, float edge, float sweep, EColor edgeColor, bool shine)
     {
         var c = CanvasPainter.ToRaylib(color);
         if (sweep < 1f)
@@ -39,10 +39,10 @@ internal static class SpritePainter
                 FillRect(box, c, edge, CanvasPainter.ToRaylib(edgeColor));
                 return;
             case SpriteShape.RoundedRect:
-                FillRounded(box, sprite.Radius * box.PixelsPerUnit, c, edge, CanvasPainter.ToRaylib(edgeColor), color.A);
+                FillRounded(box, sprite.Radius * box.PixelsPerUnit, c, edge, CanvasPainter.ToRaylib(edgeColor), shine ? color.A : 0f);
                 return;
             case SpriteShape.Circle:
-                FillCircle(box, c, edge, CanvasPainter.ToRaylib(edgeColor), color.A);
+                FillCircle(box, c, edge, CanvasPainter.ToRaylib(edgeColor), shine ? color.A : 0f);
                 return;
             case SpriteShape.Ring:
                 var outer = MathF.Min(box.Size.X, box.Size.Y) / 2f;
@@ -108,7 +108,7 @@ internal static class SpritePainter
             var inset = MathF.Min(radius * 0.7f, r.Width * 0.25f) + r.Height * 0.04f;
             var band = MathF.Min(r.Height * 0.2f, 28f * box.PixelsPerUnit * 2f);
             var gloss = new Rectangle(r.X + inset, r.Y + r.Height * 0.08f, r.Width - inset * 2f, band);
-            if (gloss.Width > 2f && gloss.Height > 1f)
+            if (alpha > 0f && gloss.Width > 2f && gloss.Height > 1f)
             {
                 Raylib.DrawRectangleRounded(gloss, 1f, 0, new RColor(255, 255, 255, (int)(48 * alpha)));
             }
@@ -131,7 +131,10 @@ internal static class SpritePainter
         var face = new Vector2(box.Center.X, box.Center.Y - box.Size.Y / 2f + d / 2f);
         Raylib.DrawCircleV(face + new Vector2(0, edge), d / 2f, edgeColor);
         Raylib.DrawCircleV(face, d / 2f, c);
-        Raylib.DrawRing(face, d * 0.3f, d * 0.4f, 205, 255, 0, new RColor(255, 255, 255, (int)(46 * alpha)));
+        if (alpha > 0f)
+        {
+            Raylib.DrawRing(face, d * 0.3f, d * 0.4f, 205, 255, 0, new RColor(255, 255, 255, (int)(46 * alpha)));
+        }
     }
 
     private static Rectangle Bounds(ShapeBox box) =>

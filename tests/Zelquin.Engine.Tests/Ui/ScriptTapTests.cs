@@ -1,0 +1,89 @@
+using System.Numerics;
+using Zelquin.Engine;
+
+namespace Zelquin.Engine.Tests.Ui;
+
+public class ScriptTapTests
+{
+    private static (UiFixture Ui, ScriptRunner Runner) Run(string script, Action<World> build, int frames = 10)
+    {
+        var ui = new UiFixture(build: build);
+        var runner = new ScriptRunner(ui.World, InputScript.Parse(script, "t.txt"));
+        for (var i = 0; i < frames && !runner.Finished; i++)
+        {
+            runner.BeforeFrame();
+            ui.Tick();
+        }
+
+        runner.BeforeFrame();
+        ui.Tick();
+        return (ui, runner);
+    }
+
+    [Fact]
+    public void Tap_ButtonByName_ClicksIt()
+    {
+        var clicked = 0;
+        var (ui, runner) = Run("tap claimButton\n", w =>
+        {
+            var root = w.FindByName("Canvas")!.Transform;
+            var panel = Widgets.CreatePanel(root, "levelEndPanel", AnchorPreset.Bottom, new Vector2(1000, 800), new Vector2(0, 200));
+            var button = Widgets.CreateButton(panel.Transform, "claimButton", "CLAIM", Sprite.RoundedRect(50), Color.White, new Vector2(460, 150), AnchorPreset.Top);
+            button.OnClick += () => clicked++;
+        });
+
+        Assert.Null(runner.Error);
+        Assert.Equal(1, clicked);
+        Assert.Equal(["claimButton"], ui.Clicks());
+    }
+
+    [Fact]
+    public void Tap_LabelByName_LandsOnItsCentre()
+    {
+        var touches = new List<bool>();
+        var (ui, runner) = Run("tap tapToPlay\n", w =>
+        {
+            var root = w.FindByName("Canvas")!.Transform;
+            Widgets.CreateTouchSurface(root, "touchArea").OnTouch += touches.Add;
+            Widgets.CreateText(root, "tapToPlay", "TAP TO PLAY", 80, AnchorPreset.Center, new Vector2(800, 120), new Vector2(0, -300));
+        });
+
+        Assert.Null(runner.Error);
+        Assert.Equal([true, false], touches);
+        Assert.Equal(new Vector2(270, 630), ui.World.Input.PointerPosition);
+    }
+
+    [Fact]
+    public void Tap_HiddenButton_FailsTheScript()
+    {
+        var (ui, runner) = Run("tap claimButton\n", w =>
+        {
+            var root = w.FindByName("Canvas")!.Transform;
+            Widgets.CreateButton(root, "claimButton", "CLAIM", Sprite.RoundedRect(50), Color.White, new Vector2(460, 150)).SceneObject.SetActive(false);
+        });
+
+        Assert.NotNull(runner.Error);
+        Assert.Empty(ui.Clicks());
+    }
+
+    [Fact]
+    public void Label_PlacedByScreenFraction_DrawsThroughItsOwnText()
+    {
+        var ui = new UiFixture(build: w =>
+        {
+            var label = w.CreateObject("currentLevelText").AddComponent<Label>();
+            label.Text = "LEVEL 3";
+            label.FontSize = 96;
+            label.ScreenPosition = new Vector2(0.5f, 0.12f);
+        });
+        var label = ui.World.FindComponent<Label>()!;
+        var text = ui.World.FindByName("currentLevelTextText")!.GetComponent<Text>()!;
+
+        label.Text = "LEVEL 4";
+
+        Assert.Equal("LEVEL 4", text.Value);
+        Assert.Equal(96f, text.FontSize);
+        Assert.True(text.TryGetScreenCenter(ui.World.Screen, out var center));
+        UiFixture.Near(new Vector2(270, 0.12f * 960), center, 1e-2f);
+    }
+}
