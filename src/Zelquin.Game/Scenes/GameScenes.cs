@@ -55,16 +55,16 @@ public static class GameScenes
     /// <summary>What the player sees when a level file is broken: the fault, instead of a crash.</summary>
     private static void BuildFault(World world, string message)
     {
-        var canvas = Ui.CreateCanvas(world, "Canvas");
-        var text = Ui.CreateText(canvas.Transform, "LevelFault", "This level could not be loaded:\n" + message, 40, AnchorPreset.MiddleStretch, new Vector2(-80, 600));
+        var canvas = Widgets.CreateCanvas(world, "Canvas");
+        var text = Widgets.CreateText(canvas.Transform, "LevelFault", "This level could not be loaded:\n" + message, 40, AnchorPreset.MiddleStretch, new Vector2(-80, 600));
         text.ShrinkToFit = true;
     }
 
     private static void BuildLevelPlaceholder(World world, int sceneIndex)
     {
-        var canvas = Ui.CreateCanvas(world, "Canvas");
+        var canvas = Widgets.CreateCanvas(world, "Canvas");
         var level = world.Store.GetInt(Keys.CurrentLevel).ToString(System.Globalization.CultureInfo.InvariantCulture);
-        Ui.CreateText(canvas.Transform, "currentLevelText", "LEVEL " + level, 96, AnchorPreset.Top, new Vector2(900, 160), new Vector2(0, -160));
+        Widgets.CreateText(canvas.Transform, "currentLevelText", "LEVEL " + level, 96, AnchorPreset.Top, new Vector2(900, 160), new Vector2(0, -160));
         _ = sceneIndex;
     }
 }

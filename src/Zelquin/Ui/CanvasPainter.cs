@@ -231,13 +231,3 @@ internal sealed class CanvasPainter : IDisposable
         Raylib.BeginScissorMode(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
     }
 }
-
-/// <summary>The painter's old name, kept while the window host still asks for it.</summary>
-internal sealed class LabelPainter : IDisposable
-{
-    private readonly CanvasPainter painter = new();
-
-    public void Draw(World world) => painter.Draw(world);
-
-    public void Dispose() => painter.Dispose();
-}

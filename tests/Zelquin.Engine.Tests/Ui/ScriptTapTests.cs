@@ -65,25 +65,4 @@ public class ScriptTapTests
         Assert.NotNull(runner.Error);
         Assert.Empty(ui.Clicks());
     }
-
-    [Fact]
-    public void Label_PlacedByScreenFraction_DrawsThroughItsOwnText()
-    {
-        var ui = new UiFixture(build: w =>
-        {
-            var label = w.CreateObject("currentLevelText").AddComponent<Label>();
-            label.Text = "LEVEL 3";
-            label.FontSize = 96;
-            label.ScreenPosition = new Vector2(0.5f, 0.12f);
-        });
-        var label = ui.World.FindComponent<Label>()!;
-        var text = ui.World.FindByName("currentLevelTextText")!.GetComponent<Text>()!;
-
-        label.Text = "LEVEL 4";
-
-        Assert.Equal("LEVEL 4", text.Value);
-        Assert.Equal(96f, text.FontSize);
-        Assert.True(text.TryGetScreenCenter(ui.World.Screen, out var center));
-        UiFixture.Near(new Vector2(270, 0.12f * 960), center, 1e-2f);
-    }
 }
