@@ -65,10 +65,10 @@ public static partial class LevelSceneBuilder
         var panel = Widgets.CreatePanel(root, "HomePanel", AnchorPreset.Stretch, Vector2.Zero);
         var home = panel.SceneObject.AddComponent<HomePanelControl>();
 
-        var tap = Widgets.CreateText(panel.Transform, "TaptextLabel", "TAP TO PLAY", 84, AnchorPreset.Center, new Vector2(900, 140), new Vector2(0, -330));
+        var tap = Widgets.CreateText(panel.Transform, "TaptextLabel", "TAP TO PLAY", 84, AnchorPreset.Center, new Vector2(900, 140), new Vector2(0, 60));
         home.TaptextLabel = tap;
 
-        var bottom = Widgets.CreatePanel(panel.Transform, "BottomButtons", AnchorPreset.Bottom, new Vector2(900, 200), new Vector2(0, 300));
+        var bottom = Widgets.CreatePanel(panel.Transform, "BottomButtons", AnchorPreset.Bottom, new Vector2(900, 200), new Vector2(0, 210));
         home.BottomButtons = bottom.SceneObject;
         var garage = Widgets.CreateIconButton(bottom.Transform, "CharSelectButton", Sprite.Shirt, ButtonPurple, 170, AnchorPreset.Center, new Vector2(-240, 0));
         garage.OnClick += home.OnCharSelectButtonPressed;
