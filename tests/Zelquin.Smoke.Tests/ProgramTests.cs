@@ -210,3 +210,34 @@ public sealed class ProgramTests
         return lines;
     }
 }
+
+/// <summary>A scripted run through the first level, start to end.</summary>
+public sealed class ScriptedRunTests
+{
+    [Fact]
+    public void HoldFromTheStart_PlaysLevelOneTheSameWayEveryTime()
+    {
+        var traces = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            using var dir = new TempDataDir();
+            File.WriteAllText(dir.File("hold.txt"), "until scene 1\nwait 0.2\npress\nwait 14\n");
+            var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", dir.File("hold.txt"), "--trace", dir.File("t.jsonl")]);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            traces.Add(File.ReadAllText(dir.File("t.jsonl")));
+        }
+
+        Assert.Equal(traces[0], traces[1]);
+        // A blind hold either meets a hazard or makes it to the end; either way the trace tells the story.
+        var events = traces[0].Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        if (events.Any(l => l.Contains("\"event\":\"death\"")))
+        {
+            Assert.DoesNotContain(events, l => l.Contains("\"key\":\"CurrentLevel\",\"value\":2"));
+            return;
+        }
+
+        Assert.Contains(events, l => l.Contains("\"event\":\"finish\""));
+        Assert.Contains(events, l => l.Contains("\"event\":\"pathComplete\""));
+        Assert.Contains(events, l => l.Contains("\"key\":\"CurrentLevel\",\"value\":2"));
+    }
+}
