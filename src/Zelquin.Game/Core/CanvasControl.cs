@@ -107,6 +107,7 @@ public sealed class CanvasControl : Component
         }
 
         var overlay = OverLayImage;
+        overlay.Color = overlay.Color.WithAlpha(0f);
         overlay.SceneObject.SetActive(true);
         Tween.Fade(overlay, 1f, 0.25f).OnComplete(ReloadActivity);
     }

@@ -93,6 +93,7 @@ public sealed class CanvasControlTests
 
         Assert.Equal(3, game.World.ActiveSceneIndex);
         Assert.True(canvas.OverLayImage!.SceneObject.ActiveSelf);
+        Assert.InRange(canvas.OverLayImage.Color.A, 0.5f, 0.99f);
         game.Seconds(0.1f);
         Assert.Equal(4, game.World.ActiveSceneIndex);
         Assert.True(CanvasControl.Instance!.OverLayImage!.SceneObject.ActiveSelf, "the next scene fades the overlay out");
