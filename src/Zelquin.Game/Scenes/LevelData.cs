@@ -43,6 +43,16 @@ public enum HazardKind
     Tumbler,
 }
 
+/// <summary>The axis a spinner turns about.</summary>
+public enum SpinnerAxis
+{
+    /// <summary>Upright: the arm sweeps flat across the road at the character's height.</summary>
+    Up,
+
+    /// <summary>Along the road: a wheel over the middle of the road whose arm swings down through it.</summary>
+    Along,
+}
+
 /// <summary>One hazard of a level: where it stands along the road and how it moves.</summary>
 public sealed record HazardData(
     HazardKind Kind,
@@ -64,7 +74,11 @@ public sealed record HazardData(
     int Direction,
     bool MoveOnVisible,
     Vector3 Step,
-    IReadOnlyList<HazardData> Companions);
+    IReadOnlyList<HazardData> Companions,
+    float Angle = 0f,
+    int Arms = 1,
+    SpinnerAxis Axis = SpinnerAxis.Up,
+    Vector3 PivotOffset = default);
 
 /// <summary>Everything a level scene is built from: read from one JSON file per level.</summary>
 public sealed record LevelData(
@@ -222,7 +236,8 @@ public sealed record LevelData(
     {
         f.AllowOnly(
             "kind", "at", "offset", "height", "size", "color", "moveDistance", "speed", "delay", "full", "half", "path",
-            "endOfPath", "startDistance", "armLength", "rotationSpeed", "direction", "moveOnVisible", "step", "companions");
+            "endOfPath", "startDistance", "armLength", "rotationSpeed", "direction", "moveOnVisible", "step", "companions",
+            "angle", "arms", "axis", "pivotOffset");
         var kind = f.Enum("kind", HazardKind.Block);
         var path = kind == HazardKind.PathEnemy ? ReadPath(f.Object("path")) : null;
         var direction = f.Int("direction", 1, -1, 1);
@@ -257,7 +272,11 @@ public sealed record LevelData(
             direction,
             f.Bool("moveOnVisible", false),
             f.Vector("step", Vector3.Zero),
-            f.Objects("companions").Select(ReadHazard).ToArray());
+            f.Objects("companions").Select(ReadHazard).ToArray(),
+            f.Float("angle", 0f, -3600f, 3600f),
+            f.Int("arms", 1, 1, 2),
+            f.Enum("axis", SpinnerAxis.Up),
+            f.Vector("pivotOffset", Vector3.Zero));
         if (kind == HazardKind.Sweeper && hazard.Speed <= 0)
         {
             throw f.Fault("speed", "of a sweeper must be above 0");

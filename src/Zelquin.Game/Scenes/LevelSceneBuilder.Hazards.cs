@@ -14,6 +14,12 @@ public static partial class LevelSceneBuilder
         {
             case HazardKind.Sweeper:
                 return BuildSweeper(world, hazard, path);
+            case HazardKind.PathEnemy:
+                return BuildPathEnemy(world, hazard, path);
+            case HazardKind.Spinner:
+                return BuildSpinner(world, hazard, path);
+            case HazardKind.Tumbler:
+                return BuildTumbler(world, hazard, path);
             default:
                 var obj = world.CreateObject($"{hazard.Kind} Hazard");
                 PlaceOnPath(obj.Transform, path, hazard.At, hazard.Offset, hazard.Height + hazard.Size.Y / 2f);

@@ -1,0 +1,15 @@
+using System.Numerics;
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>Turns an object by a fixed step of Euler angles every frame (a step per frame, not per second).</summary>
+public sealed class RotateObject : Component
+{
+    public SceneObject? rotateObj;
+
+    /// <summary>Degrees about x, y and z added each frame.</summary>
+    public Vector3 mySpeed;
+
+    protected override void OnFrame() => rotateObj?.Transform.Rotate(mySpeed);
+}
