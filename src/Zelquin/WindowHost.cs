@@ -74,7 +74,8 @@ internal static class WindowHost
             if (firstFrame)
             {
                 firstFrame = false;
-                world.Log.Info($"First frame drawn {sinceStart.Elapsed.TotalMilliseconds:0} ms after start.");
+                var sinceProcessStart = DateTime.Now - Process.GetCurrentProcess().StartTime;
+                world.Log.Info($"First frame drawn {sinceProcessStart.TotalMilliseconds:0} ms after the process started ({sinceStart.Elapsed.TotalMilliseconds:0} ms after the program's entry).");
             }
         }
 
