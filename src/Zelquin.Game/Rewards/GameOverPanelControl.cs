@@ -1,24 +1,364 @@
+using System.Globalization;
+using System.Numerics;
 using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-/// <summary>The level-end panel. For now it leaves the level at once: a completed level goes on to the next,
-/// a failed one restarts.</summary>
+/// <summary>
+/// The panel over the level when a run ends. After a completed level it shows "LEVEL COMPLETED!", the level's coins
+/// and the claims (x1, and on some levels x3 or x5 for a rewarded video); claiming flies the coins to the top bar
+/// and moves on to the next level. After a failed run it shows how far the player got and the restart prompt. It
+/// also decides when an interstitial is asked for.
+/// </summary>
 public sealed class GameOverPanelControl : Component
 {
     public static GameOverPanelControl? Instance;
 
-    protected override void OnCreate() => Instance = this;
+    public Text? TopTitle;
+    public Text? TapText;
 
-    public void OpenPanel(bool completed)
+    /// <summary>The box showing the level's coins (a <see cref="CashDisplay"/> marked not-top); the coin flight starts here.</summary>
+    public SceneObject? coinPanel;
+
+    public ObjectTemplate? CoinPrefab;
+
+    /// <summary>The top bar's coin icon, where the flying coins land.</summary>
+    public SceneObject? TopPanelCoin;
+
+    /// <summary>The top bar's balance label with its <see cref="CashDisplay"/>.</summary>
+    public SceneObject? TopCoinDisplay;
+
+    public RectTransform? TopPanel;
+    public Button? RestartButton;
+    public SceneObject? ContinuePanel;
+    public Image? ContinueFillCircle;
+    public Button? NoThanksButton;
+    public SceneObject? ContinueChar;
+    public bool activateContinueTImer;
+    public bool NoThanksShown;
+    public bool continueShown;
+    public float MaxContinueTimer = 5f;
+    public float ContinueTimer;
+    public ObjectTemplate? CoinPopUpPanel;
+
+    /// <summary>The panel was opened for a completed level.</summary>
+    public bool GameOverCondition;
+
+    public Button? ClaimButton;
+    public Button? Claim3XButton;
+    public Button? Claim5XButton;
+
+    /// <summary>A claim of any kind has been started in this scene.</summary>
+    public bool rewardClaimed;
+
+    private bool open;
+
+    protected override void OnCreate()
     {
+        Instance = this;
+        if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
+        {
+            if (TopPanel is not null)
+            {
+                TopPanel.AnchoredPosition = new Vector2(0, -120);
+            }
+
+            if (TopTitle?.GetComponent<RectTransform>() is { } title)
+            {
+                title.AnchoredPosition -= new Vector2(0, 150);
+            }
+        }
+    }
+
+    protected override void OnDisabled() => ClosePanel();
+
+    /// <summary>The coins of the level just completed ("CurrentLevel" has already moved on to the next).</summary>
+    public int coinInthisLevel() => CoinsForLevel(World.Store.GetInt(Keys.CurrentLevel) - 1);
+
+    /// <summary>The reward of completing level <paramref name="n"/>.</summary>
+    public static int CoinsForLevel(int n) => n switch
+    {
+        < 1 => 125,
+        <= 5 => 50,
+        <= 30 => 75,
+        <= 60 => 100,
+        _ => 125,
+    };
+
+    /// <summary>The headline of a failed run: the whole percentage of the road reached.</summary>
+    public static string CompletedTitle(float fill) => ((int)(fill * 100f)).ToString(CultureInfo.InvariantCulture) + "% COMPLETED";
+
+    /// <summary>The claim offered for a rewarded video after completing the level before <paramref name="currentLevel"/>: 5, 3 or 0 for none.</summary>
+    public static int OfferFor(int currentLevel, bool rewardedReady)
+    {
+        if (!rewardedReady)
+        {
+            return 0;
+        }
+
+        var n = currentLevel - 1;
+        return n % 12 == 0 ? 5 : n % 4 == 0 ? 3 : 0;
+    }
+
+    /// <summary>Hides everything of the panel (at level start, on a second chance, and when the panel goes away).</summary>
+    public void ClosePanel()
+    {
+        if (TopTitle is not null)
+        {
+            Tween.Fade(TopTitle, 0f, 0f);
+        }
+
+        if (TapText is not null)
+        {
+            Tween.Fade(TapText, 0f, 0f);
+        }
+
+        SetScale(coinPanel, 0f);
+        SetScale(ContinuePanel, 0f);
+        SetScale(NoThanksButton?.SceneObject, 0f);
+        NoThanksButton?.SceneObject.SetActive(false);
+        RestartButton?.SceneObject.SetActive(false);
+        if (open)
+        {
+            open = false;
+            World.Trace.Record("panel", "name", SceneObject.Name, "open", false);
+        }
+    }
+
+    /// <summary>Opens the panel when a run has ended: the completed form with the claims, or the failed form.</summary>
+    public void OpenPanel(bool levelOver)
+    {
+        GameOverCondition = levelOver;
         SceneObject.SetActive(true);
+        var fill = CanvasControl.Instance?.fillbar?.FillAmount ?? 0f;
+        if (ContinueFillCircle is not null)
+        {
+            ContinueFillCircle.FillAmount = 0f;
+        }
+
+        if (levelOver)
+        {
+            ShowTitle("LEVEL COMPLETED!");
+            var offer = OfferFor(World.Store.GetInt(Keys.CurrentLevel), AdController.Instance.isRewardedAvailable()) switch
+            {
+                5 => Claim5XButton,
+                3 => Claim3XButton,
+                _ => null,
+            };
+
+            if (offer is not null)
+            {
+                var animator = offer.GetComponent<PoseAnimator>();
+                Tween.Scale(offer.Transform, 1f, 0.25f).SetEase(Ease.OutBack).OnComplete(() =>
+                {
+                    if (animator is not null)
+                    {
+                        animator.Enabled = true;
+                    }
+                });
+                offer.SceneObject.SetActive(true);
+                if (ClaimButton is not null)
+                {
+                    Tween.Scale(ClaimButton.Transform, 1f, 0.25f).SetEase(Ease.OutBack).SetDelay(1.5f);
+                }
+            }
+            else if (ClaimButton is not null)
+            {
+                Tween.Scale(ClaimButton.Transform, 1f, 0.25f).SetEase(Ease.OutBack);
+            }
+
+            ClaimButton?.SceneObject.SetActive(true);
+            if (coinPanel is not null)
+            {
+                Tween.Scale(coinPanel.Transform, 1f, 0.25f).SetEase(Ease.OutBack);
+                if (coinPanel.GetComponent<CashDisplay>() is { } box)
+                {
+                    box.previousAmount = coinInthisLevel();
+                    StartRoutine(box.ScoreAnimation(0.3f));
+                }
+            }
+        }
+        else
+        {
+            ShowTitle(CompletedTitle(fill));
+
+            // The continue offer of a failed run comes in here; until then the run goes straight to the restart prompt.
+            ActivateRestrartButton();
+        }
+
+        if (TopTitle is not null)
+        {
+            Tween.Fade(TopTitle, 1f, 0.25f);
+        }
+
+        open = true;
         World.Trace.Record("panel", "name", SceneObject.Name, "open", true);
+    }
+
+    /// <summary>Shows the tap prompt ("TAP TO CONTINUE" after a completed level, else "TAP TO RESTART") and its tap area.</summary>
+    public void ActivateRestrartButton()
+    {
+        if (TapText is not null)
+        {
+            TapText.Value = GameOverCondition ? "TAP TO CONTINUE" : "TAP TO RESTART";
+            Tween.Fade(TapText, 1f, 0.25f);
+        }
+
+        if (RestartButton is not null)
+        {
+            RestartButton.Interactable = true;
+            RestartButton.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The plain claim: the level's coins, the coin flight, then the next level. Only the first claim counts.</summary>
+    public void OnClaimButtonPressed()
+    {
+        if (rewardClaimed)
+        {
+            return;
+        }
+
+        ClaimPlain();
+    }
+
+    /// <summary>A multiplier video ended without its reward: the plain claim after all.</summary>
+    public void OnClaimNoThanksPressed() => ClaimPlain();
+
+    /// <summary>The x3 or x5 claim: asks for a rewarded video; the ad controller pays and calls back.</summary>
+    public void OnClaim3X_5XButtonPressed(int type)
+    {
+        var ads = AdController.Instance;
+        if (!ads.isRewardedAvailable())
+        {
+            return;
+        }
+
+        rewardClaimed = true;
+        ads.RewardType = type == 3 ? "GiveMoney3X" : "GiveMoney5X";
+        ads.ShowRewardedVideo();
+    }
+
+    /// <summary>The multiplied reward has been paid by the ad controller: the box multiplies and the coins fly.</summary>
+    public void RewardRecievedMultiplier(int type)
+    {
+        rewardClaimed = true;
+        HideClaimButtons();
+        if (coinPanel?.GetComponent<CashDisplay>() is { } box)
+        {
+            box.previousAmount = type * coinInthisLevel();
+            StartRoutine(box.ScoreAnimation(0.35f));
+        }
+
+        FlyCoins();
+    }
+
+    /// <summary>Leaves for the next level (the end of the coin flight).</summary>
+    public void GotoNextLevel() => CanvasControl.Instance?.ReloadGame();
+
+    public void OnRestartButtonPressed()
+    {
+        showInterestitial();
         CanvasControl.Instance?.ReloadGame();
     }
 
-    public void ClosePanel()
+    /// <summary>
+    /// Counts an interstitial request and shows one when the pacing allows: before the first interstitial of the
+    /// game, from the second request on or once 10 s of play have built up; after it, once the controller's delay
+    /// has built up. With no interstitial ready the later rule decides, and so nothing shows.
+    /// </summary>
+    public void showInterestitial()
     {
-        World.Trace.Record("panel", "name", SceneObject.Name, "open", false);
+        var sdk = SDKManager.Instance;
+        sdk.GamesPlayedSession++;
+        var n = sdk.GamesPlayedSession;
+        var ads = AdController.Instance;
+        var adTimer = TimerManager.Instance.AdTimer;
+        if (!ads.DifferentRuleApplied && ads.isInterstitialAvailable())
+        {
+            if (n >= 2 || adTimer >= 10f)
+            {
+                ads.ShowInterstitial();
+            }
+        }
+        else if (adTimer >= (float)ads.IntrestitialDelay && ads.isInterstitialAvailable())
+        {
+            ads.ShowInterstitial();
+        }
+    }
+
+    /// <summary>The coin burst from <paramref name="from"/> to <paramref name="to"/>, ticking <paramref name="coinDisplay"/>, then the next level.</summary>
+    public void SpawnCoin(SceneObject from, SceneObject to, SceneObject coinDisplay)
+    {
+        if (CoinPrefab is not null)
+        {
+            CoinFlight.SpawnCoin(this, CoinPrefab, from, to, coinDisplay);
+        }
+
+        CallLater(nameof(GotoNextLevel), CoinFlight.BurstLength);
+    }
+
+    /// <summary>Waits, then cuts the scatter of coin <paramref name="number"/> (of every burst) short so that it flies.</summary>
+    public IEnumerator<Wait> KillAnimOnDelay(int number, float secondsToWait) => CoinFlight.KillAnimOnDelay(World, number, secondsToWait);
+
+    /// <summary>Pops the coin pop-up up at <paramref name="from"/> and fades it away.</summary>
+    public void SpawnCoinPopUpPanel(SceneObject from)
+    {
+        if (CoinPopUpPanel is not null)
+        {
+            CoinFlight.SpawnCoinPopUpPanel(this, CoinPopUpPanel, from);
+        }
+    }
+
+    private void ClaimPlain()
+    {
+        rewardClaimed = true;
+        HideClaimButtons();
+        World.Store.SetInt(Keys.Coin, World.Store.GetInt(Keys.Coin) + coinInthisLevel());
+        FlyCoins();
+        CallLater(nameof(showInterestitial), 0.6f);
+    }
+
+    private void FlyCoins()
+    {
+        if (coinPanel is not null && TopPanelCoin is not null && TopCoinDisplay is not null)
+        {
+            SpawnCoin(coinPanel, TopPanelCoin, TopCoinDisplay);
+        }
+    }
+
+    private void HideClaimButtons()
+    {
+        foreach (var button in new[] { ClaimButton, Claim3XButton, Claim5XButton })
+        {
+            if (button is null)
+            {
+                continue;
+            }
+
+            if (button.GetComponent<PoseAnimator>() is { } animator)
+            {
+                animator.Enabled = false;
+            }
+
+            Tween.Scale(button.Transform, 0f, 0.25f).SetEase(Ease.InBack);
+        }
+    }
+
+    private void ShowTitle(string title)
+    {
+        if (TopTitle is not null)
+        {
+            TopTitle.Value = title;
+            Tween.Fade(TopTitle, 1f, 0.25f);
+        }
+    }
+
+    private static void SetScale(SceneObject? obj, float scale)
+    {
+        if (obj is not null)
+        {
+            obj.Transform.LocalScale = new Vector3(scale);
+        }
     }
 }

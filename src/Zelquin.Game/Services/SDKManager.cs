@@ -8,7 +8,7 @@ public sealed class SDKManager : Singleton<SDKManager>
     /// <summary>The last run left through the level-end panel was a completed level (kept across scene loads).</summary>
     public bool LevelComplete;
 
-    /// <summary>Runs finished in this session.</summary>
+    /// <summary>Interstitial requests of the level-end panel since the game started (the pacing rule counts them).</summary>
     public int GamesPlayedSession;
 
     protected override void OnCreate() => KeepAcrossLoadsOnly();

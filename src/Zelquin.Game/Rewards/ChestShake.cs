@@ -1,0 +1,8 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>Marks the object that the chest's shake moves; it has no settings and does nothing by itself.</summary>
+public sealed class ChestShake : Component
+{
+}
