@@ -36,6 +36,9 @@ public enum AnchorPreset
 /// </summary>
 public static class Widgets
 {
+    /// <summary>Dark navy for outlines and shadows.</summary>
+    public static readonly Color Ink = new(0.09f, 0.1f, 0.22f, 0.9f);
+
     /// <summary>Makes a root object with a canvas, for a scene's screens (or, kept across loads, for overlays).</summary>
     public static Canvas CreateCanvas(World world, string name, int sortOrder = 0, bool keptAcrossLoads = false)
     {

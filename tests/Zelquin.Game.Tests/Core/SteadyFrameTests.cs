@@ -12,8 +12,9 @@ public sealed class SteadyFrameTests
         game.Frames(2);
         CanvasControl.Instance!.OnTouchDetected(true);
 
-        // Warm up: the first touch, the home panel's fade and every lazily built cache.
-        game.Frames(60);
+        // Warm up past the one-off events of a level's start: the first touch, the home panel's fade, the chest's
+        // lid shutting at 2 s (its coins hidden, its shake started) and every lazily built cache.
+        game.Frames(150);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(60);
         var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
