@@ -96,53 +96,8 @@ public sealed class HomePanelControl : Component
     {
         var tweens = TweenManager.For(World);
         tweens.Kill("BottomButtonAnimation");
-        if (BottomButtons is not null)
-        {
-            foreach (var child in BottomButtons.Transform.Children)
-            {
-                var image = child.Owner.GetComponent<Image>();
-                if (image is null)
-                {
-                    continue;
-                }
-
-                Tween.Fade(image, 0f, 0.25f);
-                foreach (var grandchild in child.Children)
-                {
-                    if (grandchild.Owner.GetComponent<Image>() is { } inner)
-                    {
-                        Tween.Fade(inner, 0f, 0.25f);
-                    }
-                }
-            }
-        }
-
-        if (TopPanelHome is not null)
-        {
-            foreach (var child in TopPanelHome.Transform.Children)
-            {
-                var image = child.Owner.GetComponent<Image>();
-                if (image is null)
-                {
-                    continue;
-                }
-
-                Tween.Fade(image, 0f, 0.25f);
-                foreach (var grandchild in child.Children)
-                {
-                    if (grandchild.Owner.GetComponent<Image>() is { } inner)
-                    {
-                        Tween.Fade(inner, 0f, 0.25f);
-                    }
-
-                    if (grandchild.Owner.GetComponent<Text>() is { } label)
-                    {
-                        Tween.Fade(label, 0f, 0.25f);
-                    }
-                }
-            }
-        }
-
+        FadeOut(BottomButtons, fadeTexts: false);
+        FadeOut(TopPanelHome, fadeTexts: true);
         tweens.Kill("TapTextAnimation");
         if (TaptextLabel is not null)
         {
@@ -252,6 +207,39 @@ public sealed class HomePanelControl : Component
         }
 
         Indicator?.SetActive(unlocked <= 17 && World.Store.GetInt(Keys.Coin) >= 1000);
+    }
+
+    // Fades each child that has an image, and the images (and, for the top panel, the labels) on its own children;
+    // a child without an image is skipped together with its children.
+    private static void FadeOut(SceneObject? parent, bool fadeTexts)
+    {
+        if (parent is null)
+        {
+            return;
+        }
+
+        foreach (var child in parent.Transform.Children)
+        {
+            var image = child.Owner.GetComponent<Image>();
+            if (image is null)
+            {
+                continue;
+            }
+
+            Tween.Fade(image, 0f, 0.25f);
+            foreach (var grandchild in child.Children)
+            {
+                if (grandchild.Owner.GetComponent<Image>() is { } inner)
+                {
+                    Tween.Fade(inner, 0f, 0.25f);
+                }
+
+                if (fadeTexts && grandchild.Owner.GetComponent<Text>() is { } label)
+                {
+                    Tween.Fade(label, 0f, 0.25f);
+                }
+            }
+        }
     }
 
     private void Deactivate()
