@@ -33,7 +33,7 @@ public static partial class LevelSceneBuilder
         var wood = new Material(Color.White) { Name = "Chest Wood", Glossiness = 0.12f };
         var gold = new Material(Color.White) { Name = "Chest Gold", Glossiness = 0.75f };
 
-        // A round stone stand at the end of the road, so the chest (just past where the player stops) sits on something.
+        // A round sandstone stand over the end of the road: the chest sits on it just past where the player stops.
         var stand = world.CreateObject("ChestStand", root.Transform);
         stand.Transform.LocalPosition = new Vector3(0, -0.005f, -0.36f);
         stand.AddComponent<MeshFilter>().Mesh = meshes.Stand;

@@ -68,11 +68,11 @@ internal sealed class LevelEndWorld
 
     public CashDisplay BoxDisplay => Panel.coinPanel!.GetComponent<CashDisplay>()!;
 
-    public void Frames(int count, float dt = GameHarness.Frame)
+    public void Frames(int count)
     {
         for (var i = 0; i < count; i++)
         {
-            World.Tick(dt);
+            World.Tick(GameHarness.Frame);
         }
     }
 
