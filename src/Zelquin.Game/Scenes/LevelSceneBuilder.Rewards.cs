@@ -11,12 +11,13 @@ public static partial class LevelSceneBuilder
     private const float ChestHeight = 0.34f;
     private const float WallThickness = 0.05f;
     private const float LidHeight = 0.17f;
+    private const float ChestScale = 1.3f;
 
     // The lid stands open at this pitch as placed; it closes by the lid's 127° to the flat pose.
     private const float LidOpenPitch = -60f;
 
-    private static readonly Color StoneTop = Color.FromHex("#EDE6D3");
-    private static readonly Color StoneSide = Color.FromHex("#B8AC90");
+    private static readonly Color StoneTop = Color.FromHex("#E8D7AE");
+    private static readonly Color StoneSide = Color.FromHex("#AE9468");
     private static readonly Color WoodInside = Color.FromHex("#4E2A12");
     private static readonly Color GoldDeep = Color.FromHex("#C98A10");
     private static readonly Color Keyhole = Color.FromHex("#2A1A0C");
@@ -32,7 +33,7 @@ public static partial class LevelSceneBuilder
         var wood = new Material(Color.White) { Name = "Chest Wood", Glossiness = 0.12f };
         var gold = new Material(Color.White) { Name = "Chest Gold", Glossiness = 0.75f };
 
-        // A round stone stand at the end of the road, so the chest (just past where the player stops) sits on something.
+        // A round sandstone stand over the end of the road: the chest sits on it just past where the player stops.
         var stand = world.CreateObject("ChestStand", root.Transform);
         stand.Transform.LocalPosition = new Vector3(0, -0.005f, -0.36f);
         stand.AddComponent<MeshFilter>().Mesh = meshes.Stand;
@@ -41,8 +42,10 @@ public static partial class LevelSceneBuilder
         standCollider.Size = new Vector3(1.1f, 0.16f, 1.1f);
         standCollider.Center = new Vector3(0, -0.08f, 0);
 
+        // The chest is modelled small and seated larger, so that it reads from the camera's height.
         var seat = world.CreateObject("ChestSeat", root.Transform);
-        seat.Transform.LocalPosition = new Vector3(0, 0, -0.42f);
+        seat.Transform.LocalPosition = new Vector3(0, 0, -0.36f);
+        seat.Transform.LocalScale = new Vector3(ChestScale);
 
         var body = world.CreateObject("ChestBody", seat.Transform);
         body.AddComponent<MeshFilter>().Mesh = meshes.Body;
@@ -212,18 +215,30 @@ public static partial class LevelSceneBuilder
         lid.Add(Primitives.Box(new Vector3(w + 0.016f, 0.03f, 0.016f)), new Vector3(0, 0.012f, d + 0.004f), Palette.Gold, 1);
         lid.Add(Primitives.Box(new Vector3(0.08f, 0.1f, 0.022f)), new Vector3(0, -0.02f, d + 0.02f), Palette.Gold, 1);
 
-        var mound = new MeshBuilder()
-            .Add(Primitives.Sphere(0.5f, 14, 8), new Vector3(0, 0.13f, 0), Quaternion.Identity, new Vector3(w - 2f * t + 0.01f, 0.36f, d - 2f * t + 0.01f), Palette.Gold)
-            .Add(Primitives.Cylinder(0.055f, 0.018f, 12), new Vector3(-0.2f, 0.27f, 0.08f), Rotations.FromEuler(new Vector3(14f, 0, 8f)), Vector3.One, GoldDeep)
-            .Add(Primitives.Cylinder(0.055f, 0.018f, 12), new Vector3(0.22f, 0.265f, -0.07f), Rotations.FromEuler(new Vector3(-10f, 0, -12f)), Vector3.One, GoldDeep)
-            .Build("Gold Heap");
+        // A dome of gold filling the chest, studded with coins lying on its slope.
+        var heapSize = new Vector3(w - 2f * t + 0.01f, 0.36f, d - 2f * t + 0.01f);
+        var mound = new MeshBuilder().Add(Primitives.Sphere(0.5f, 14, 8), new Vector3(0, 0.13f, 0), Quaternion.Identity, heapSize, Palette.Gold);
+        var stud = Primitives.Cylinder(0.05f, 0.016f, 12);
+        for (var i = 0; i < 14; i++)
+        {
+            var angle = i * 2.39996f;
+            var r = 0.3f + 0.65f * ((i * 7) % 10) / 10f;
+            var x = MathF.Cos(angle) * r * heapSize.X / 2f;
+            var z = MathF.Sin(angle) * r * heapSize.Z / 2f;
+            var k = 1f - (x * x) / (heapSize.X * heapSize.X / 4f) - (z * z) / (heapSize.Z * heapSize.Z / 4f);
+            var y = 0.13f + heapSize.Y / 2f * MathF.Sqrt(MathF.Max(0f, k));
+            var tilt = Rotations.FromEuler(new Vector3(-z * 90f, angle * 57.3f, x * 60f));
+            mound.Add(stud, new Vector3(x, y, z), tilt, Vector3.One, i % 3 == 0 ? GoldDeep : Palette.GoldDark);
+        }
+
+        var heap = mound.Build("Gold Heap");
 
         var coin = new MeshBuilder()
             .Add(Primitives.Cylinder(0.055f, 0.02f, 14), Vector3.Zero, Palette.GoldDark)
             .Add(Primitives.Cylinder(0.043f, 0.024f, 14), Vector3.Zero, Palette.Gold)
             .Build("Chest Coin");
 
-        return new ChestMeshes(stand, body.Build("Chest Body"), lid.Build("Chest Lid"), mound, coin);
+        return new ChestMeshes(stand, body.Build("Chest Body"), lid.Build("Chest Lid"), heap, coin);
     }
 
     /// <summary>

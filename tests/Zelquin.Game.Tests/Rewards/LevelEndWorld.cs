@@ -1,0 +1,104 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game.Tests;
+
+/// <summary>Ads that are ready (or not) when a test says so, and count what was shown.</summary>
+internal sealed class FakeAds : IAdPlacements
+{
+    public bool IsInterstitialReady { get; set; }
+
+    public bool IsRewardedReady { get; set; }
+
+    public int InterstitialsShown { get; private set; }
+
+    public int RewardedShown { get; private set; }
+
+    public void ShowInterstitial() => InterstitialsShown++;
+
+    public void ShowRewarded() => RewardedShown++;
+}
+
+/// <summary>
+/// A built level scene (a short straight road with no hazards, its chest, canvas and level-end panel) in a build of
+/// thirty-one such scenes, stepped a frame at a time.
+/// </summary>
+internal sealed class LevelEndWorld
+{
+    public const string StraightRoad = """
+        { "path": { "points": [[0,0,0],[0,0,6],[0,0,12]] }, "finishBeforeEnd": 3 }
+        """;
+
+    private static readonly LevelData Level = LevelData.Parse(StraightRoad, "straight.json");
+
+    public LevelEndWorld(int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0)
+    {
+        var platform = Platform.InMemory();
+        platform.Screen.Width = width;
+        platform.Screen.Height = height;
+        platform.Store.SetInt(Keys.CurrentLevel, currentLevel);
+        platform.Store.SetInt(Keys.Coin, coins);
+        var scenes = new SceneDefinition[GameScenes.LevelCount + 1];
+        scenes[0] = new SceneDefinition("Boot", _ => { });
+        for (var i = 1; i < scenes.Length; i++)
+        {
+            scenes[i] = new SceneDefinition($"Level{i}", w => LevelSceneBuilder.Build(w, Level));
+        }
+
+        World = new World(scenes, platform);
+        World.Trace.Recorded += Events.Add;
+        Ads = new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady };
+        AdController.Instance.Placements = Ads;
+        World.LoadScene(1);
+        Frames(1);
+    }
+
+    public World World { get; }
+
+    public IKeyValueStore Store => World.Store;
+
+    public FakeAds Ads { get; }
+
+    public List<TraceEvent> Events { get; } = new();
+
+    public GameOverPanelControl Panel => GameOverPanelControl.Instance!;
+
+    public CanvasControl Canvas => CanvasControl.Instance!;
+
+    public CashDisplay TopDisplay => Panel.TopCoinDisplay!.GetComponent<CashDisplay>()!;
+
+    public CashDisplay BoxDisplay => Panel.coinPanel!.GetComponent<CashDisplay>()!;
+
+    public void Frames(int count)
+    {
+        for (var i = 0; i < count; i++)
+        {
+            World.Tick(GameHarness.Frame);
+        }
+    }
+
+    public void Seconds(float seconds) => Frames((int)MathF.Ceiling(seconds / GameHarness.Frame - 1e-4f));
+
+    /// <summary>The run reached the end of a completed level: the panel opens in its completed form.</summary>
+    public void Complete()
+    {
+        Canvas.levelOver = true;
+        Canvas.OpenRestartButton();
+    }
+
+    /// <summary>The run failed with the progress bar at <paramref name="fill"/>: the panel opens in its failed form.</summary>
+    public void Fail(float fill)
+    {
+        Canvas.fillbar!.FillAmount = fill;
+        Canvas.OpenRestartButton();
+    }
+
+    public int Count(string name) => Events.Count(e => e.Name == name);
+
+    public int Haptics(string kind) => Events.Count(e => e.Name == "haptic" && (string?)e["kind"] == kind);
+
+    public IEnumerable<int> LoadedScenes() => Events.Where(e => e.Name == "scene").Select(e => (int)e["index"]!);
+
+    /// <summary>The coins flying under the panel now, in the order they were made.</summary>
+    public List<SceneObject> FlyingCoins() =>
+        Panel.Transform.Children.Select(c => c.Owner).Where(o => o.Name == "CoinPrefab" && !o.IsDestroyed).ToList();
+}
