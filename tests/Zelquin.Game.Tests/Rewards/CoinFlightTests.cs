@@ -180,7 +180,8 @@ public sealed class CoinFlightTests
 
         level.World.Time.TimeScale = 0f;
         level.Seconds(5f);
-        Assert.Equal(poses, coins.Select(c => c.Transform.Position).ToList());
+        // The canvas takes a tween's last move into its layout once, which may round the last digit.
+        Assert.All(coins.Zip(poses), p => Assert.True(Vector3.Distance(p.Second, p.First.Transform.Position) < 1e-4f, "a coin moved while time stood still"));
         Assert.True(TweenManager.For(level.World).IsTweening("PopUpSeq0"));
         Assert.Equal([1], level.LoadedScenes());
         Assert.Equal(0, level.Haptics("selection"));
