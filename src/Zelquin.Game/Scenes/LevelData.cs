@@ -220,7 +220,7 @@ public sealed record LevelData(
     {
         if (f is not { } c)
         {
-            return new CameraData(6f, 5f, 36f, 60f, 25f);
+            return new CameraData(6f, 5f, 36f, 60f, 12f);
         }
 
         c.AllowOnly("height", "back", "pitch", "fieldOfView", "rotationSpeed");
@@ -229,7 +229,7 @@ public sealed record LevelData(
             c.Float("back", 5f, -50f, 50f),
             c.Float("pitch", 36f, 0f, 89f),
             c.Float("fieldOfView", 60f, 10f, 120f),
-            c.Float("rotationSpeed", 25f, -1000f, 1000f));
+            c.Float("rotationSpeed", 12f, -1000f, 1000f));
     }
 
     private static HazardData ReadHazard(JsonFields f)
