@@ -13,7 +13,7 @@ public sealed record PlannerSettings
     public int DecisionFrames { get; init; } = 2;
 
     /// <summary>States of the search closer than this in distance (and <see cref="SpeedBucket"/> in speed) are merged.</summary>
-    public float DistanceBucket { get; init; } = 0.05f;
+    public float DistanceBucket { get; init; } = 0.1f;
 
     public float SpeedBucket { get; init; } = 0.2f;
 
@@ -30,9 +30,9 @@ public sealed record PlannerSettings
     public int MarginDecisionFrames { get; init; } = 4;
 
     /// <summary>The merging cells of the search for the largest margin, in distance and speed.</summary>
-    public float MarginDistanceBucket { get; init; } = 0.1f;
+    public float MarginDistanceBucket { get; init; } = 0.2f;
 
-    public float MarginSpeedBucket { get; init; } = 0.5f;
+    public float MarginSpeedBucket { get; init; } = 1.0f;
 
     /// <summary>A level not won within twice its fastest conceivable time plus this many seconds counts as unbeatable.</summary>
     public float ExtraSeconds { get; init; } = 30f;

@@ -83,7 +83,6 @@ internal sealed class ScheduleSearch
         var stamp = new int[keys];
         var slot = new int[keys];
         Array.Fill(stamp, -1);
-        var top = rig.MaxSpeed * Dt;
 
         var cur = new List<State>();
         var next = new List<State>();
@@ -181,7 +180,7 @@ internal sealed class ScheduleSearch
                     }
 
                     var t1 = t0 + decision;
-                    if (moved && t1 + (finish.Enter - d) / top > lastFinishFrame + 1)
+                    if (moved && t1 + FramesToFinish(d, v) > lastFinishFrame + 1)
                     {
                         continue;
                     }
@@ -222,6 +221,32 @@ internal sealed class ScheduleSearch
             links.Add(nextLinks.ToArray());
             (cur, next) = (next, cur);
         }
+    }
+
+    /// <summary>A lower bound on the frames a player at <paramref name="d"/> going <paramref name="v"/> needs to reach the finish: holding all the way.</summary>
+    private float FramesToFinish(float d, float v)
+    {
+        var distance = finish.Enter - d;
+        if (distance <= 0)
+        {
+            return 0;
+        }
+
+        var a = rig.Acceleration;
+        var top = rig.MaxSpeed;
+        if (a <= 0 || v >= top)
+        {
+            return distance / MathF.Max(v, top) / Dt;
+        }
+
+        var rise = (top - v) / a;
+        var rising = (v + top) / 2f * rise;
+        var seconds = distance <= rising
+            ? (-v + MathF.Sqrt(v * v + 2f * a * distance)) / a
+            : rise + (distance - rising) / top;
+
+        // The game adds speed before distance each frame, so a frame can cover a little more than this; allow one frame.
+        return seconds / Dt - 1f;
     }
 
     private static bool Better(in State a, in State b, bool widest) =>
