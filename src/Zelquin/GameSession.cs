@@ -77,6 +77,11 @@ internal sealed class GameSession : IDisposable
             session.Script = new ScriptRunner(world, steps);
         }
 
+        if (options.Autoplay)
+        {
+            Autoplay.Attach(world, options.Seed);
+        }
+
         world.LoadScene(0);
         return session;
     }

@@ -24,6 +24,8 @@ try
             return 0;
         case "prefs":
             return PrefsCommand.Run(options);
+        case "levels":
+            return LevelsCommand.Run(options, Console.Out, Console.Error);
     }
 }
 catch (UsageException e)

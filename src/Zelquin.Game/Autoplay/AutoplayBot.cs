@@ -1,0 +1,103 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>
+/// Plays the game by itself: whenever a level scene loads it asks for a plan for that scene and then, from the
+/// scene's first frame, holds and releases the level's touch as the plan says, until the run ends (a death or the
+/// end of the road). It lives on an object kept across loads that is made before any scene, so its per-frame call
+/// comes before the player's in every frame. It drives the level's touch handler directly, never the pointer,
+/// so a script can still tap the panels' buttons meanwhile.
+/// </summary>
+public sealed class AutoplayBot : Component
+{
+    private Func<int, AutoplayPlan?> planFor = _ => null;
+    private CanvasControl? canvas;
+    private AutoplayPlan? plan;
+    private double elapsed;
+    private bool firstFrame;
+    private bool driving;
+
+    /// <summary>Raised when a run the bot drove ends: the scene index, and whether it was won (the end of the road) or lost.</summary>
+    public event Action<int, bool>? RunEnded;
+
+    /// <summary>The scene the bot is driving, or −1.</summary>
+    public int Scene { get; private set; } = -1;
+
+    /// <summary>The plan being played, or null.</summary>
+    public AutoplayPlan? Plan => plan;
+
+    /// <summary>Puts a bot into a world before its first scene loads; <paramref name="planFor"/> is asked for each level scene that loads (null: leave it alone).</summary>
+    public static AutoplayBot Attach(World world, Func<int, AutoplayPlan?> planFor)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(planFor);
+        var obj = world.CreateObject("Autoplay");
+        world.KeepAcrossLoads(obj);
+        var bot = obj.AddComponent<AutoplayBot>();
+        bot.planFor = planFor;
+        world.SceneLoaded += bot.OnSceneLoaded;
+        world.Trace.Recorded += bot.OnTrace;
+        return bot;
+    }
+
+    protected override void OnDestroyed()
+    {
+        World.SceneLoaded -= OnSceneLoaded;
+        World.Trace.Recorded -= OnTrace;
+    }
+
+    protected override void OnFrame()
+    {
+        if (!driving || canvas is null || canvas.IsDestroyed)
+        {
+            return;
+        }
+
+        if (firstFrame)
+        {
+            firstFrame = false;
+        }
+        else
+        {
+            elapsed += World.Time.DeltaTime;
+        }
+
+        canvas.OnTouchDetected(plan!.IsHeldAt(elapsed));
+    }
+
+    private void OnSceneLoaded(int index)
+    {
+        Scene = -1;
+        driving = false;
+        plan = null;
+        canvas = World.FindComponent<CanvasControl>();
+        if (canvas is null || World.FindComponent<PathFollower>() is null)
+        {
+            return;
+        }
+
+        plan = planFor(index);
+        if (plan is null)
+        {
+            return;
+        }
+
+        Scene = index;
+        elapsed = 0;
+        firstFrame = true;
+        driving = true;
+    }
+
+    private void OnTrace(TraceEvent e)
+    {
+        if (!driving || (e.Name != "death" && e.Name != "pathComplete"))
+        {
+            return;
+        }
+
+        driving = false;
+        canvas?.OnTouchDetected(false);
+        RunEnded?.Invoke(Scene, e.Name == "pathComplete");
+    }
+}

@@ -1,0 +1,320 @@
+using System.Diagnostics;
+using System.Globalization;
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>How one real run of a level went: the frames (since the level loaded) of the finish, of the end of the road and of a death.</summary>
+public sealed record RunReport(int FinishFrame, int CompleteFrame, int DeathFrame, float DeathDistance)
+{
+    /// <summary>The finish and the end of the road were reached, and the player did not die.</summary>
+    public bool Won => FinishFrame >= 0 && CompleteFrame >= 0 && DeathFrame < 0;
+
+    /// <summary>Seconds from the level's first frame to the finish line.</summary>
+    public double FinishSeconds => FinishFrame / (double)AutoplayPlan.FrameRate;
+
+    public override string ToString() =>
+        Won ? $"won: finish at {Seconds(FinishFrame)} s, end of the road at {Seconds(CompleteFrame)} s"
+        : DeathFrame >= 0 ? $"died at {Seconds(DeathFrame)} s, {DeathDistance.ToString("0.0", CultureInfo.InvariantCulture)} units along the road"
+        : FinishFrame >= 0 ? $"crossed the finish at {Seconds(FinishFrame)} s but did not reach the end of the road"
+        : "never reached the finish";
+
+    private static string Seconds(int frame) => (frame / (double)AutoplayPlan.FrameRate).ToString("0.00", CultureInfo.InvariantCulture);
+}
+
+/// <summary>A planned schedule and the real run that proved it, or why there is none.</summary>
+public sealed class PlanOutcome
+{
+    public AutoplayPlan? Plan { get; init; }
+
+    /// <summary>The real run of the plan that was accepted (or the last one that lost).</summary>
+    public RunReport? Run { get; init; }
+
+    /// <summary>The shift (in frames, either way) the plan was made to stand.</summary>
+    public int ShiftFrames { get; init; }
+
+    /// <summary>Why no plan was accepted, or null.</summary>
+    public string? Failure { get; init; }
+
+    /// <summary>The road's length in units (0 when the scene could not be looked at).</summary>
+    public float RoadLength { get; init; }
+
+    /// <summary>The wall-clock time the planning took, real runs included.</summary>
+    public TimeSpan Elapsed { get; init; }
+
+    public bool Won => Plan is not null && Run is { Won: true } && Failure is null;
+}
+
+/// <summary>The level's margin: the largest shift the best schedule for it stands, with the fastest schedule beside it.</summary>
+public sealed class MarginOutcome
+{
+    public required PlanOutcome Fastest { get; init; }
+
+    /// <summary>The schedule that stands the largest shift (null when the level cannot be beaten).</summary>
+    public AutoplayPlan? Plan { get; init; }
+
+    /// <summary>The margin in frames: the plan still wins moved this many frames earlier or later (every shift in between too).</summary>
+    public int Frames { get; init; }
+
+    /// <summary>The margin in seconds.</summary>
+    public double Seconds => Frames / (double)AutoplayPlan.FrameRate;
+
+    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: on time, as late and as early as it allows.</summary>
+    public IReadOnlyList<RunReport> Confirmations { get; init; } = [];
+
+    public TimeSpan Elapsed { get; init; }
+}
+
+/// <summary>
+/// Finds schedules that win a level scene. The hazards are first recorded from a real headless run of the scene
+/// (the player cannot die in it); the search then works on the player's motion alone against that record, and
+/// every schedule it proposes is played in a fresh real world, exactly as the autoplay would, before it is accepted.
+/// Planning runs its worlds on a thread of its own and leaves the running game's state as it found it, so it can be
+/// called from inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
+/// the same plans.
+/// </summary>
+public sealed class LevelPlanner
+{
+    private readonly Func<World> makeWorld;
+    private readonly int sceneIndex;
+    private readonly PlannerSettings settings;
+    private readonly Dictionary<float, OccupancyMap> maps = new();
+    private HazardTimeline? timeline;
+    private FinishLine? finish;
+    private string? fault;
+
+    /// <summary>A planner for the scene at <paramref name="sceneIndex"/> of the worlds <paramref name="makeWorld"/> makes (fresh ones each time, alike).</summary>
+    public LevelPlanner(Func<World> makeWorld, int sceneIndex, PlannerSettings? settings = null)
+    {
+        this.makeWorld = makeWorld;
+        this.sceneIndex = sceneIndex;
+        this.settings = settings ?? PlannerSettings.Default;
+    }
+
+    /// <summary>A planner for a scene of the game's build, in worlds with an in-memory save whose current level is <paramref name="currentLevel"/> (the scene's own number when not given).</summary>
+    public static LevelPlanner ForScene(int sceneIndex, int seed = 1, int? currentLevel = null, PlannerSettings? settings = null)
+    {
+        var level = currentLevel ?? sceneIndex;
+        return new LevelPlanner(() =>
+        {
+            var platform = Platform.InMemory();
+            platform.Store.SetInt(Keys.CurrentLevel, level);
+            return GameWorld.Create(platform, seed);
+        }, sceneIndex, settings);
+    }
+
+    /// <summary>The fastest schedule that wins, proved by a real run.</summary>
+    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(() => Fastest(0)));
+
+    /// <summary>The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, proved by a real run on time.</summary>
+    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => Fastest(Math.Max(0, shiftFrames))));
+
+    /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
+    public MarginOutcome FindLargestMargin() => GameStatics.Isolated(() =>
+    {
+        var clock = Stopwatch.StartNew();
+        var fastest = Timed(() => Fastest(0));
+        if (!fastest.Won)
+        {
+            return new MarginOutcome { Fastest = fastest, Elapsed = clock.Elapsed };
+        }
+
+        var (plan, frames, confirmations) = LargestMargin(fastest);
+        return new MarginOutcome { Fastest = fastest, Plan = plan, Frames = frames, Confirmations = confirmations, Elapsed = clock.Elapsed };
+    });
+
+    /// <summary>Plays a schedule in a fresh real world and reports how the run went.</summary>
+    public RunReport Play(AutoplayPlan plan) => GameStatics.Isolated(() => PlayReal(plan));
+
+    private PlanOutcome Timed(Func<PlanOutcome> plan)
+    {
+        var clock = Stopwatch.StartNew();
+        var outcome = plan();
+        return new PlanOutcome
+        {
+            Plan = outcome.Plan,
+            Run = outcome.Run,
+            ShiftFrames = outcome.ShiftFrames,
+            Failure = outcome.Failure,
+            RoadLength = timeline?.Rig.Length ?? 0,
+            Elapsed = clock.Elapsed,
+        };
+    }
+
+    private bool Ready()
+    {
+        if (timeline is not null || fault is not null)
+        {
+            return fault is null;
+        }
+
+        try
+        {
+            timeline = HazardTimeline.Record(makeWorld, sceneIndex);
+            finish = new FinishLine(timeline.Rig, timeline.Finish);
+            fault = timeline.Fault ?? (finish.Exists ? null : "the player's road never meets a finish line");
+        }
+        catch (PlanningException e)
+        {
+            fault = e.Message;
+        }
+
+        return fault is null;
+    }
+
+    private int IdealFrame => ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
+
+    private int Horizon => (int)(2 * IdealFrame + settings.ExtraSeconds * AutoplayPlan.FrameRate);
+
+    private OccupancyMap Map(float inflation)
+    {
+        if (!maps.TryGetValue(inflation, out var map))
+        {
+            maps[inflation] = map = new OccupancyMap(timeline!, settings.CellSize, inflation);
+        }
+
+        return map;
+    }
+
+    private PlanOutcome Fastest(int shift)
+    {
+        if (!Ready())
+        {
+            return new PlanOutcome { Failure = fault };
+        }
+
+        RunReport? lost = null;
+        AutoplayPlan? lostPlan = null;
+        foreach (var inflation in settings.Inflations)
+        {
+            var result = Search(Map(inflation), shift);
+            if (result.Plan is null)
+            {
+                return new PlanOutcome { Failure = Unbeatable(Map(inflation), result, shift), ShiftFrames = shift };
+            }
+
+            var run = PlayReal(result.Plan);
+            if (run.Won)
+            {
+                return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = shift };
+            }
+
+            lost = run;
+            lostPlan = result.Plan;
+        }
+
+        return new PlanOutcome
+        {
+            Run = lost,
+            ShiftFrames = shift,
+            Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}",
+        };
+    }
+
+    /// <summary>Searches with a frame limit that grows from the fastest conceivable finish until a plan turns up or the horizon is reached.</summary>
+    private SearchResult Search(OccupancyMap map, int shift)
+    {
+        var ideal = IdealFrame + shift;
+        var horizon = Horizon + shift;
+        var search = new ScheduleSearch(timeline!.Rig, map, finish!, settings);
+        for (var slack = AutoplayPlan.FrameRate / 2; ; slack *= 2)
+        {
+            var limit = Math.Min(horizon, ideal + slack);
+            var result = search.Fastest(shift, limit);
+            if (result.Plan is not null || limit >= horizon)
+            {
+                return result;
+            }
+        }
+    }
+
+    private (AutoplayPlan Plan, int Frames, IReadOnlyList<RunReport> Runs) LargestMargin(PlanOutcome fastest)
+    {
+        var map = Map(settings.Inflations[0]);
+        var coarse = settings with
+        {
+            DecisionFrames = settings.MarginDecisionFrames,
+            DistanceBucket = settings.MarginDistanceBucket,
+            SpeedBucket = settings.MarginSpeedBucket,
+        };
+        var limit = fastest.Run!.FinishFrame + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate);
+        var result = new ScheduleSearch(timeline!.Rig, map, finish!, coarse).Widest(limit);
+        var plan = result.Plan ?? fastest.Plan!;
+        var lo = result.Plan is null ? 0 : result.MarginFrames;
+
+        // The model is cautious, but the real game has the last word: the margin is what real runs confirm.
+        for (var frames = lo; frames > 0; frames--)
+        {
+            var runs = new[] { PlayReal(plan.Shifted(frames)), PlayReal(plan.Shifted(-frames)) };
+            if (runs.All(r => r.Won))
+            {
+                return (plan, frames, runs);
+            }
+        }
+
+        return (fastest.Plan!, 0, [fastest.Run!]);
+    }
+
+    private string Unbeatable(OccupancyMap map, SearchResult result, int shift)
+    {
+        var seconds = (Horizon + shift) / (double)AutoplayPlan.FrameRate;
+        var length = timeline!.Rig.Length;
+        string? blocker = null;
+        for (var f = result.FarthestFrame; f < result.FarthestFrame + 300 && blocker is null; f++)
+        {
+            for (var d = result.Farthest; d < result.Farthest + 0.5f && blocker is null; d += map.CellSize)
+            {
+                blocker = map.BlockerAt(f, d);
+            }
+        }
+
+        var by = blocker is null ? "" : $" by '{blocker}'";
+        var within = shift > 0 ? $" that stands a shift of {shift} frames" : "";
+        return string.Create(CultureInfo.InvariantCulture,
+            $"no schedule{within} reaches the finish within {seconds:0} s: every run is stopped{by} by {result.Farthest:0.0} of {length:0.0} units");
+    }
+
+    private RunReport PlayReal(AutoplayPlan plan)
+    {
+        var world = makeWorld();
+        AutoplayBot.Attach(world, _ => plan);
+        long loaded = -1;
+        int scenes = 0, finishFrame = -1, complete = -1, death = -1;
+        var deathDistance = 0f;
+        world.Trace.Recorded += e =>
+        {
+            switch (e.Name)
+            {
+                case "scene":
+                    if (++scenes == 1)
+                    {
+                        loaded = e.Frame;
+                    }
+
+                    break;
+                case "finish" when finishFrame < 0:
+                    finishFrame = (int)(e.Frame - loaded);
+                    break;
+                case "pathComplete" when complete < 0:
+                    complete = (int)(e.Frame - loaded);
+                    break;
+                case "death" when death < 0:
+                    death = (int)(e.Frame - loaded);
+                    deathDistance = e["distance"] is float f ? f : 0f;
+                    break;
+            }
+        };
+        world.LoadScene(sceneIndex);
+        var limit = (Ready() ? Horizon : (int)(120 * AutoplayPlan.FrameRate)) + plan.Switches.LastOrDefault() + settings.TailFrames;
+        for (var t = 0; t < limit; t++)
+        {
+            world.Tick(HazardTimeline.FrameTime);
+            if (scenes > 1 || death >= 0 || (complete >= 0 && t >= complete + settings.TailFrames))
+            {
+                break;
+            }
+        }
+
+        return new RunReport(finishFrame, complete, death, deathDistance);
+    }
+}

@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Zelquin.Game;
+
+namespace Zelquin;
+
+/// <summary>
+/// <c>zelquin levels check</c>: proves every level can be beaten. The levels are the files the game would play:
+/// <c>levelNN.json</c> (01 to 30) in <c>DIR/levels</c> when that folder exists under the data folder given with
+/// <c>--data-dir</c>, else the levels shipped with the game. Each is loaded headless, a winning schedule is searched
+/// for and played for real, and the level's margin is measured; one line a level is printed. The exit code is 1 when
+/// any level fails to load or cannot be beaten, 0 otherwise.
+/// </summary>
+internal static partial class LevelsCommand
+{
+    public const string Legend = """
+        road: the length of the road in units; hazards: the hazards in the level file (companions included).
+        best run: seconds from the level's first frame to the finish line in the fastest winning schedule found,
+          played for real headless.
+        margin: the largest shift (whole frames at 60 a second, at most 1 s) by which a winning schedule can be moved,
+          all its presses and releases together, earlier or later and still win (every smaller shift too); the
+          schedule must finish within 10 s of the best run, and real runs moved that far each way confirm it.
+          A timing difficulty: the smaller the margin, the harder the level.
+        """;
+
+    public static int Run(Options options, TextWriter output, TextWriter errors)
+    {
+        var clock = Stopwatch.StartNew();
+        var paths = DataPaths.Resolve(options.DataDir);
+        var folder = options.DataDir is null ? null : Path.Combine(paths.DataDir, "levels");
+        var failures = new List<string>();
+        var levels = new List<(int Scene, string File)>();
+        var previous = LevelLibrary.Folder;
+        try
+        {
+            if (folder is not null && Directory.Exists(folder))
+            {
+                LevelLibrary.Folder = folder;
+                foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+                {
+                    var name = Path.GetFileName(file);
+                    var match = LevelFileName().Match(name);
+                    var scene = match.Success ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+                    if (scene >= 1 && scene <= GameScenes.LevelCount)
+                    {
+                        levels.Add((scene, name));
+                    }
+                    else
+                    {
+                        failures.Add($"{name}: not named level01.json to level{GameScenes.LevelCount}.json, so the game would never play it");
+                    }
+                }
+
+                output.WriteLine($"Levels from {folder}");
+            }
+            else
+            {
+                LevelLibrary.Folder = null;
+                for (var scene = 1; scene <= GameScenes.LevelCount; scene++)
+                {
+                    if (LevelLibrary.Exists(scene))
+                    {
+                        levels.Add((scene, LevelLibrary.FileName(scene)));
+                    }
+                }
+
+                output.WriteLine("Levels shipped with the game");
+            }
+
+            if (levels.Count == 0 && failures.Count == 0)
+            {
+                failures.Add(folder is null ? "the game ships no level files" : $"{folder} holds no level files");
+            }
+
+            output.WriteLine();
+            output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}");
+            foreach (var (scene, file) in levels)
+            {
+                output.WriteLine(Check(scene, file, options.Seed, failures));
+            }
+        }
+        finally
+        {
+            LevelLibrary.Folder = previous;
+        }
+
+        output.WriteLine();
+        output.WriteLine(Legend);
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"Checked {levels.Count} level(s) in {clock.Elapsed.TotalSeconds:0.0} s."));
+        foreach (var failure in failures)
+        {
+            errors.WriteLine($"zelquin: {failure}");
+        }
+
+        return failures.Count == 0 ? 0 : 1;
+    }
+
+    private static string Check(int scene, string file, int seed, List<string> failures)
+    {
+        LevelData level;
+        try
+        {
+            level = LevelLibrary.Load(scene);
+        }
+        catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
+        {
+            failures.Add(e is LevelFormatException ? e.Message : $"{file}: cannot be read ({e.Message})");
+            return $"{file,-14}{"cannot be loaded",49}";
+        }
+
+        var margin = LevelPlanner.ForScene(scene, seed).FindLargestMargin();
+        var fastest = margin.Fastest;
+        var road = string.Create(CultureInfo.InvariantCulture, $"{fastest.RoadLength:0.0}");
+        var hazards = Count(level.Hazards).ToString(CultureInfo.InvariantCulture);
+        if (!fastest.Won)
+        {
+            failures.Add($"{file}: cannot be beaten: {fastest.Failure}");
+            return $"{file,-14}{road,9}{hazards,9}{"unbeatable",31}";
+        }
+
+        var best = string.Create(CultureInfo.InvariantCulture, $"{fastest.Run!.FinishSeconds:0.00} s");
+        var shift = string.Create(CultureInfo.InvariantCulture, $"±{margin.Seconds:0.00} s ({margin.Frames} f)");
+        return $"{file,-14}{road,9}{hazards,9}{best,11}{shift,20}";
+    }
+
+    private static int Count(IReadOnlyList<HazardData> hazards) => hazards.Sum(h => 1 + Count(h.Companions));
+
+    [GeneratedRegex("^level([0-9]{2})\\.json$")]
+    private static partial Regex LevelFileName();
+}
