@@ -22,6 +22,8 @@ internal static partial class LevelsCommand
           all its presses and releases together, earlier or later and still win (every smaller shift too); the
           schedule must finish within 10 s of the best run, and real runs moved that far each way confirm it.
           A timing difficulty: the smaller the margin, the harder the level.
+        blind holds: of 13 runs that hold from the first touch to the end, the first touch at 0, 0.25 … 3 s after the
+          level starts, how many win. A level that asks for timing (a release somewhere) wins none.
         """;
 
     public static int Run(Options options, TextWriter output, TextWriter errors)
@@ -74,7 +76,7 @@ internal static partial class LevelsCommand
             }
 
             output.WriteLine();
-            output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}");
+            output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}{"blind holds",13}");
             foreach (var (scene, file) in levels)
             {
                 output.WriteLine(Check(scene, file, options.Seed, failures));
@@ -109,7 +111,8 @@ internal static partial class LevelsCommand
             return $"{file,-14}{"cannot be loaded",49}";
         }
 
-        var margin = LevelPlanner.ForScene(scene, seed).FindLargestMargin();
+        var planner = LevelPlanner.ForScene(scene, seed);
+        var margin = planner.FindLargestMargin();
         var fastest = margin.Fastest;
         var road = string.Create(CultureInfo.InvariantCulture, $"{fastest.RoadLength:0.0}");
         var hazards = Count(level.Hazards).ToString(CultureInfo.InvariantCulture);
@@ -121,8 +124,27 @@ internal static partial class LevelsCommand
 
         var best = string.Create(CultureInfo.InvariantCulture, $"{fastest.Run!.FinishSeconds:0.00} s");
         var shift = string.Create(CultureInfo.InvariantCulture, $"±{margin.Seconds:0.00} s ({margin.Frames} f)");
-        return $"{file,-14}{road,9}{hazards,9}{best,11}{shift,20}";
+        var blind = BlindHolds(planner);
+        return $"{file,-14}{road,9}{hazards,9}{best,11}{shift,20}{blind,13}";
     }
+
+    /// <summary>How many of the blind runs win: holding from the first touch to the end, the first touch at each
+    /// quarter second from the level's start to 3 s. A level that asks for timing wins none.</summary>
+    private static string BlindHolds(LevelPlanner planner)
+    {
+        var wins = 0;
+        for (var i = 0; i < BlindStarts; i++)
+        {
+            if (planner.Play(new AutoplayPlan([i * AutoplayPlan.FrameRate / 4])).Won)
+            {
+                wins++;
+            }
+        }
+
+        return string.Create(CultureInfo.InvariantCulture, $"{wins}/{BlindStarts}");
+    }
+
+    private const int BlindStarts = 13;
 
     private static int Count(IReadOnlyList<HazardData> hazards) => hazards.Sum(h => 1 + Count(h.Companions));
 

@@ -54,7 +54,9 @@ internal static class WindowHost
             world.Screen.Height = Raylib.GetScreenHeight();
             SampleInput(world.Input, session.Script);
             session.Script?.BeforeFrame();
-            var dt = firstFrame ? 1f / targetFps : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
+            // The bot plays a plan made for frames of exactly 1/60 s, so under autoplay the window keeps that step
+            // even when the machine draws slower (the game then runs a little slower than the wall clock).
+            var dt = firstFrame || options.Autoplay ? 1f / 60f : MathF.Min(Raylib.GetFrameTime(), MaxFrameTime);
             world.Tick(dt);
 
             Raylib.BeginDrawing();
