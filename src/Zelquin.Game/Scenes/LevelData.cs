@@ -122,7 +122,7 @@ public sealed record LevelData(
                 ReadWater(root.OptionalObject("water")),
                 ReadFollower(root.OptionalObject("follower")),
                 ReadCamera(root.OptionalObject("camera")),
-                root.Objects("hazards").Select(ReadHazard).ToArray(),
+                root.Objects("hazards").Select(h => ReadHazard(h, null)).ToArray(),
                 ReadZones(root));
             return level;
         }
@@ -232,14 +232,17 @@ public sealed record LevelData(
             c.Float("rotationSpeed", 12f, -1000f, 1000f));
     }
 
-    private static HazardData ReadHazard(JsonFields f)
+    /// <summary>A hazard; a companion of the same kind as its <paramref name="leader"/> takes the leader's place along the
+    /// road and, for a path enemy, its path, end rule and speed unless it gives its own.</summary>
+    private static HazardData ReadHazard(JsonFields f, HazardData? leader)
     {
         f.AllowOnly(
             "kind", "at", "offset", "height", "size", "color", "moveDistance", "speed", "delay", "full", "half", "path",
             "endOfPath", "startDistance", "armLength", "rotationSpeed", "direction", "moveOnVisible", "step", "companions",
             "angle", "arms", "axis", "pivotOffset");
-        var kind = f.Enum("kind", HazardKind.Block);
-        var path = kind == HazardKind.PathEnemy ? ReadPath(f.Object("path")) : null;
+        var kind = f.Enum("kind", leader?.Kind ?? HazardKind.Block);
+        var like = leader is not null && leader.Kind == kind ? leader : null;
+        var path = kind != HazardKind.PathEnemy ? null : like?.Path is { } shared && !f.Has("path") ? shared : ReadPath(f.Object("path"));
         var direction = f.Int("direction", 1, -1, 1);
         if (direction == 0)
         {
@@ -252,31 +255,34 @@ public sealed record LevelData(
             throw f.Fault("size", "must be positive in x, y and z");
         }
 
+        var at = leader is not null ? f.Float("at", leader.At, 0f, 10000f)
+            : kind == HazardKind.PathEnemy ? f.Float("at", 0f, 0f, 10000f) : f.RequiredFloat("at", 0f, 10000f);
         var hazard = new HazardData(
             kind,
-            kind == HazardKind.PathEnemy ? f.Float("at", 0f, 0f, 10000f) : f.RequiredFloat("at", 0f, 10000f),
+            at,
             f.Float("offset", 0f, -50f, 50f),
             f.Float("height", 0f, -10f, 50f),
             size,
             f.Has("color") ? f.Color("color", Color.White) : null,
             f.Float("moveDistance", 0f, -50f, 50f),
-            f.Float("speed", kind == HazardKind.PathEnemy ? 5f : 1f, -100f, 100f),
+            f.Float("speed", like?.Kind == HazardKind.PathEnemy ? like.Speed : kind == HazardKind.PathEnemy ? 5f : 1f, -100f, 100f),
             f.Float("delay", 0.25f, 0f, 60f),
             f.Bool("full", kind == HazardKind.Sweeper && !f.Has("half")),
             f.Bool("half", false),
             path,
-            f.Enum("endOfPath", EndOfPathInstruction.Loop),
+            f.Enum("endOfPath", like?.Kind == HazardKind.PathEnemy ? like.EndOfPath : EndOfPathInstruction.Loop),
             f.Float("startDistance", 0f, -10000f, 10000f),
             f.Float("armLength", 1.2f, 0.1f, 50f),
             f.Float("rotationSpeed", 20f, -3600f, 3600f),
             direction,
             f.Bool("moveOnVisible", false),
             f.Vector("step", Vector3.Zero),
-            f.Objects("companions").Select(ReadHazard).ToArray(),
+            [],
             f.Float("angle", 0f, -3600f, 3600f),
             f.Int("arms", 1, 1, 2),
             f.Enum("axis", SpinnerAxis.Up),
             f.Vector("pivotOffset", Vector3.Zero));
+        hazard = hazard with { Companions = f.Objects("companions").Select(c => ReadHazard(c, hazard)).ToArray() };
         if (kind == HazardKind.Sweeper && hazard.Speed <= 0)
         {
             throw f.Fault("speed", "of a sweeper must be above 0");
