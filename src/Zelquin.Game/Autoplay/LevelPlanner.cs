@@ -260,7 +260,7 @@ public sealed class LevelPlanner
         var seconds = (Horizon + shift) / (double)AutoplayPlan.FrameRate;
         var length = timeline!.Rig.Length;
         string? blocker = null;
-        for (var f = result.FarthestFrame; f < result.FarthestFrame + 300 && blocker is null; f++)
+        for (var f = result.FarthestFrame - 1; f < result.FarthestFrame + 300 && blocker is null; f++)
         {
             for (var d = result.Farthest; d < result.Farthest + 0.5f && blocker is null; d += map.CellSize)
             {
