@@ -104,16 +104,20 @@ public sealed class LevelPlanner
     }
 
     /// <summary>The fastest schedule that wins, proved by a real run.</summary>
-    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(() => Fastest(0)));
+    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(Fastest));
 
-    /// <summary>The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, proved by a real run on time.</summary>
-    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => Fastest(Math.Max(0, shiftFrames))));
+    /// <summary>
+    /// The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, or if
+    /// none does, the one that stands the largest shift it can find; it must finish within the settings' margin time
+    /// of the fastest conceivable run. Proved by a real run on time; <see cref="PlanOutcome.ShiftFrames"/> says what it stands.
+    /// </summary>
+    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => WithMargin(Math.Max(0, shiftFrames))));
 
     /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
     public MarginOutcome FindLargestMargin() => GameStatics.Isolated(() =>
     {
         var clock = Stopwatch.StartNew();
-        var fastest = Timed(() => Fastest(0));
+        var fastest = Timed(Fastest);
         if (!fastest.Won)
         {
             return new MarginOutcome { Fastest = fastest, Elapsed = clock.Elapsed };
@@ -176,7 +180,16 @@ public sealed class LevelPlanner
         return map;
     }
 
-    private PlanOutcome Fastest(int shift)
+    private PlanOutcome Fastest() => Prove(map => Search(map), (map, result) => Unbeatable(map, result));
+
+    private PlanOutcome WithMargin(int shiftFrames) => Prove(
+        map => new ScheduleSearch(timeline!.Rig, map, finish!, settings)
+            .Widest(shiftFrames, IdealFrame + shiftFrames + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate)),
+        (_, _) => string.Create(CultureInfo.InvariantCulture,
+            $"no schedule finishing within {settings.MarginExtraSeconds:0} s of the fastest conceivable run wins"));
+
+    /// <summary>Searches each inflation in turn and accepts the first plan that wins a real run.</summary>
+    private PlanOutcome Prove(Func<OccupancyMap, SearchResult> search, Func<OccupancyMap, SearchResult, string> unbeatable)
     {
         if (!Ready())
         {
@@ -187,43 +200,46 @@ public sealed class LevelPlanner
         AutoplayPlan? lostPlan = null;
         foreach (var inflation in settings.Inflations)
         {
-            var result = Search(Map(inflation), shift);
+            var map = Map(inflation);
+            var result = search(map);
             if (result.Plan is null)
             {
-                return new PlanOutcome { Failure = Unbeatable(Map(inflation), result, shift), ShiftFrames = shift };
+                return new PlanOutcome { Failure = unbeatable(map, result) };
             }
 
             var run = PlayReal(result.Plan);
             if (run.Won)
             {
-                return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = shift };
+                return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = result.MarginFrames };
             }
 
             lost = run;
             lostPlan = result.Plan;
         }
 
-        return new PlanOutcome
-        {
-            Run = lost,
-            ShiftFrames = shift,
-            Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}",
-        };
+        return new PlanOutcome { Run = lost, Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}" };
     }
 
     /// <summary>Searches with a frame limit that grows from the fastest conceivable finish until a plan turns up or the horizon is reached.</summary>
-    private SearchResult Search(OccupancyMap map, int shift)
+    private SearchResult Search(OccupancyMap map)
     {
-        var ideal = IdealFrame + shift;
-        var horizon = Horizon + shift;
+        var ideal = IdealFrame;
+        var horizon = Horizon;
         var search = new ScheduleSearch(timeline!.Rig, map, finish!, settings);
         for (var slack = AutoplayPlan.FrameRate / 2; ; slack *= 2)
         {
             var limit = Math.Min(horizon, ideal + slack);
-            var result = search.Fastest(shift, limit);
+            var result = search.Fastest(limit);
             if (result.Plan is not null || limit >= horizon)
             {
                 return result;
+            }
+
+            // Before searching long, see whether a hazard simply closes the road for the whole time allowed.
+            if (slack == AutoplayPlan.FrameRate / 2 &&
+                map.BlockedForGood(horizon + settings.MaxMarginFrames, timeline.Rig.MaxSpeed * HazardTimeline.FrameTime) is float blocked)
+            {
+                return new SearchResult { BlockedAt = blocked, Farthest = blocked, FarthestFrame = 0 };
             }
         }
     }
@@ -238,7 +254,7 @@ public sealed class LevelPlanner
             SpeedBucket = settings.MarginSpeedBucket,
         };
         var limit = fastest.Run!.FinishFrame + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate);
-        var result = new ScheduleSearch(timeline!.Rig, map, finish!, coarse).Widest(limit);
+        var result = new ScheduleSearch(timeline!.Rig, map, finish!, coarse).Widest(settings.MaxMarginFrames, limit);
         var plan = result.Plan ?? fastest.Plan!;
         var lo = result.Plan is null ? 0 : result.MarginFrames;
 
@@ -255,9 +271,9 @@ public sealed class LevelPlanner
         return (fastest.Plan!, 0, [fastest.Run!]);
     }
 
-    private string Unbeatable(OccupancyMap map, SearchResult result, int shift)
+    private string Unbeatable(OccupancyMap map, SearchResult result)
     {
-        var seconds = (Horizon + shift) / (double)AutoplayPlan.FrameRate;
+        var seconds = Horizon / (double)AutoplayPlan.FrameRate;
         var length = timeline!.Rig.Length;
         string? blocker = null;
         for (var f = result.FarthestFrame - 1; f < result.FarthestFrame + 300 && blocker is null; f++)
@@ -268,10 +284,16 @@ public sealed class LevelPlanner
             }
         }
 
-        var by = blocker is null ? "" : $" by '{blocker}'";
-        var within = shift > 0 ? $" that stands a shift of {shift} frames" : "";
+        if (result.BlockedAt is float at)
+        {
+            var what = blocker is null ? "a hazard" : $"'{blocker}'";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"no schedule reaches the finish: {what} blocks the road for good {at:0.0} units along (of {length:0.0})");
+        }
+
+        var by = blocker is null ? "" : $", stopped by '{blocker}'";
         return string.Create(CultureInfo.InvariantCulture,
-            $"no schedule{within} reaches the finish within {seconds:0} s: every run is stopped{by} by {result.Farthest:0.0} of {length:0.0} units");
+            $"no schedule reaches the finish within {seconds:0} s: no run gets past {result.Farthest:0.0} of {length:0.0} units{by}");
     }
 
     private RunReport PlayReal(AutoplayPlan plan)

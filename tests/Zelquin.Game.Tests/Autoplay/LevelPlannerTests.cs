@@ -41,9 +41,28 @@ public sealed class LevelPlannerTests
 
         Assert.False(outcome.Won);
         Assert.Null(outcome.Plan);
-        Assert.Contains("no schedule reaches the finish", outcome.Failure);
-        Assert.Contains("'Block Hazard'", outcome.Failure);
-        Assert.Matches(@"by 14\.[0-9] of 30\.0 units", outcome.Failure);
+        Assert.Matches(@"^no schedule reaches the finish: 'Block Hazard' blocks the road for good 14\.[0-9] units along \(of 30\.0\)$", outcome.Failure);
+    }
+
+    [Fact]
+    public void FindFastest_GateThatClosesBeforeAnyoneCanReachIt_IsUnbeatableAfterSearching()
+    {
+        // Open at the start, so no shortcut sees it closed for good: only the search finds that no run gets by.
+        var planner = new LevelPlanner(() => PlannerFixtures.World(PlannerFixtures.OpenRoad, (w, path) =>
+        {
+            var track = w.CreateObject("Gate Track");
+            track.Transform.Position = path.GetPointAtDistance(15) + new Vector3(0, 0.5f, 0);
+            var gate = PlannerFixtures.Enemy(w, "Gate", Vector3.Zero);
+            gate.Transform.SetParent(track.Transform, false);
+            gate.Transform.LocalPosition = new Vector3(3f, 0, 0);
+            gate.AddComponent<BoxCollider>().Size = new Vector3(2f, 1f, 0.5f);
+            gate.AddComponent<CloseAfter>().Seconds = 0.5f;
+        }), 0, new PlannerSettings { ExtraSeconds = 2 });
+
+        var outcome = planner.FindFastest();
+
+        Assert.False(outcome.Won);
+        Assert.Matches(@"^no schedule reaches the finish within [0-9]+ s: no run gets past 14\.[0-9] of 40\.0 units, stopped by 'Gate'$", outcome.Failure);
     }
 
     [Fact]
@@ -134,6 +153,18 @@ public sealed class LevelPlannerTests
         Assert.True(outcome.Plan!.Switches[0] >= 6);
         Assert.True(planner.Play(outcome.Plan.Shifted(6)).Won);
         Assert.True(planner.Play(outcome.Plan.Shifted(-6)).Won);
+    }
+
+    [Fact]
+    public void FindWithMargin_LevelTighterThanAsked_SettlesForTheLargestShiftItFinds()
+    {
+        var planner = PlannerFixtures.Planner(PlannerFixtures.TightRoad);
+        var outcome = planner.FindWithMargin(6);
+
+        Assert.True(outcome.Won, outcome.Failure);
+        Assert.InRange(outcome.ShiftFrames, 1, 5);
+        Assert.True(planner.Play(outcome.Plan!.Shifted(outcome.ShiftFrames)).Won);
+        Assert.True(planner.Play(outcome.Plan.Shifted(-outcome.ShiftFrames)).Won);
     }
 
     [Fact]

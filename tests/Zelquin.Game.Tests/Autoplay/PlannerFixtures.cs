@@ -14,6 +14,17 @@ internal static class PlannerFixtures
         }
         """;
 
+    /// <summary>A straight road where two quick sweepers cross each other's path: the windows are a few frames wide.</summary>
+    public const string TightRoad = """
+        {
+          "path": { "points": [[0,0,0],[0,0,20],[0,0,40],[0,0,60]] },
+          "hazards": [
+            { "kind": "sweeper", "at": 30, "offset": 1.0, "moveDistance": -2.0, "speed": 4.0, "delay": 0.02 },
+            { "kind": "sweeper", "at": 30.4, "offset": -1.0, "moveDistance": 2.0, "speed": 4.0, "delay": 0.02 }
+          ]
+        }
+        """;
+
     /// <summary>A straight 40-unit road with nothing on it.</summary>
     public const string OpenRoad = """
         { "path": { "points": [[0,0,0],[0,0,20],[0,0,40]] } }
@@ -88,5 +99,21 @@ internal sealed class Slide : Component
         elapsed += World.Time.DeltaTime;
         var p = Transform.LocalPosition;
         Transform.LocalPosition = new Vector3(Amplitude * MathF.Sin(elapsed / Period * MathF.Tau), p.Y, p.Z);
+    }
+}
+
+/// <summary>Moves its object to the middle of its parent after <see cref="Seconds"/> and leaves it there.</summary>
+internal sealed class CloseAfter : Component
+{
+    public float Seconds = 1f;
+    private float elapsed;
+
+    protected override void OnFrame()
+    {
+        elapsed += World.Time.DeltaTime;
+        if (elapsed >= Seconds)
+        {
+            Transform.LocalPosition = Vector3.Zero;
+        }
     }
 }

@@ -12,7 +12,7 @@ public sealed class ScheduleSearchTests
         var (timeline, map, finish) = Record(scene);
         var search = new ScheduleSearch(timeline.Rig, map, finish, PlannerSettings.Default);
         var ideal = ScheduleSearch.IdealFinishFrame(timeline.Rig, finish);
-        var result = search.Fastest(0, ideal + 120);
+        var result = search.Fastest(ideal + 120);
         Assert.NotNull(result.Plan);
 
         var run = LevelPlanner.ForScene(scene).Play(result.Plan);
