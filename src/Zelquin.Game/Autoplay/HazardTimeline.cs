@@ -60,6 +60,7 @@ internal sealed class HazardTimeline
     private readonly List<string> names = new();
     private readonly List<Collider> scratch = new();
     private readonly List<HazardShape> shapes = new();
+    private PlayerRig? rig;
     private int playerLayer;
     private bool loaded;
 
@@ -70,7 +71,7 @@ internal sealed class HazardTimeline
         world.LoadScene(sceneIndex);
         world.Tick(FrameTime);
         world.SceneLoaded -= OnSceneLoaded;
-        if (!loaded || Rig is null)
+        if (!loaded || rig is null)
         {
             throw new PlanningException(Fault ?? "the scene has no player on a road");
         }
@@ -79,16 +80,13 @@ internal sealed class HazardTimeline
         statics = GameStatics.Capture();
     }
 
-    public PlayerRig Rig { get; private set; } = null!;
+    public PlayerRig Rig => rig!;
 
     /// <summary>The trigger boxes of the finish line.</summary>
     public IReadOnlyList<HazardShape> Finish { get; private set; } = [];
 
     /// <summary>Why the scene cannot be planned, when it cannot.</summary>
     public string? Fault { get; private set; }
-
-    /// <summary>The number of frames recorded so far (frame −1, the scene as built, included).</summary>
-    public int Count => frames.Count;
 
     /// <summary>The names of the hazards' objects, by collider.</summary>
     public IReadOnlyList<string> Names => names;
@@ -140,7 +138,7 @@ internal sealed class HazardTimeline
         }
 
         var scale = follower.Transform.LossyScale;
-        Rig = new PlayerRig
+        rig = new PlayerRig
         {
             Path = path.Path,
             EndOfPath = follower.endOfPathInstruction,
@@ -154,7 +152,7 @@ internal sealed class HazardTimeline
             BoxHalfExtents = Vector3.Abs(box.Size * scale) / 2f,
             Layer = follower.SceneObject.Layer,
         };
-        playerLayer = Rig.Layer;
+        playerLayer = rig.Layer;
 
         // The player must not die while the hazards are watched.
         var own = new List<Collider>();

@@ -59,7 +59,7 @@ public sealed class MarginOutcome
     /// <summary>The margin in seconds.</summary>
     public double Seconds => Frames / (double)AutoplayPlan.FrameRate;
 
-    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: on time, as late and as early as it allows.</summary>
+    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: moved that many frames later, then earlier.</summary>
     public IReadOnlyList<RunReport> Confirmations { get; init; } = [];
 
     public TimeSpan Elapsed { get; init; }
@@ -82,6 +82,7 @@ public sealed class LevelPlanner
     private HazardTimeline? timeline;
     private FinishLine? finish;
     private string? fault;
+    private float proven;
 
     /// <summary>A planner for the scene at <paramref name="sceneIndex"/> of the worlds <paramref name="makeWorld"/> makes (fresh ones each time, alike).</summary>
     public LevelPlanner(Func<World> makeWorld, int sceneIndex, PlannerSettings? settings = null)
@@ -210,6 +211,7 @@ public sealed class LevelPlanner
             var run = PlayReal(result.Plan);
             if (run.Won)
             {
+                proven = inflation;
                 return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = result.MarginFrames };
             }
 
@@ -246,7 +248,8 @@ public sealed class LevelPlanner
 
     private (AutoplayPlan Plan, int Frames, IReadOnlyList<RunReport> Runs) LargestMargin(PlanOutcome fastest)
     {
-        var map = Map(settings.Inflations[0]);
+        // The margin is measured with the safety inflation that proved the fastest plan.
+        var map = Map(proven);
         var coarse = settings with
         {
             DecisionFrames = settings.MarginDecisionFrames,

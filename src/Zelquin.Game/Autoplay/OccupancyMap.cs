@@ -65,8 +65,6 @@ internal sealed class OccupancyMap
 
     public int CellCount { get; }
 
-    public HazardTimeline Timeline => timeline;
-
     /// <summary>The cell a distance falls in.</summary>
     public int CellOf(float distance)
     {

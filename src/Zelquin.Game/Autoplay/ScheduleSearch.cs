@@ -22,7 +22,7 @@ internal sealed class SearchResult
     /// <summary>How many frames the plan can move either way and still win, as the occupancy sees it.</summary>
     public int MarginFrames { get; init; }
 
-    /// <summary>States looked at, for the planner's own measurements.</summary>
+    /// <summary>How many states the search looked at.</summary>
     public long Expanded { get; init; }
 }
 

@@ -65,6 +65,25 @@ public sealed class AutoplayBotTests
         Assert.Equal(2, game.Store.GetInt("CurrentLevel"));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Autoplay_LevelEndPanelThatWaitsForATap_IsLeftAfterAWhileUnlessAScriptDecides(bool leavePanels)
+    {
+        var game = new GameHarness();
+        var bot = Autoplay.Attach(game.World, seed: 1, leavePanels);
+
+        // A panel that waits: once the run is over, the follower's call to open the panel finds no canvas.
+        bot.RunEnded += (_, _) => CanvasControl.Instance = null;
+        game.Boot();
+        RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 20);
+        game.Seconds(Autoplay.PanelPatienceSeconds - 0.5f);
+        Assert.Equal([0, 1], game.LoadedScenes());
+
+        game.Seconds(1f);
+        Assert.Equal(leavePanels ? [0, 1, 2] : [0, 1], game.LoadedScenes());
+    }
+
     [Fact]
     public void Bot_NoPlanForTheScene_LeavesThePlayerWaitingAtTheStart()
     {
