@@ -43,8 +43,9 @@ internal sealed class PlayerRig
 
 /// <summary>
 /// The hazards of one level scene frame by frame, recorded from a real headless run of the scene in which the player
-/// cannot die and never moves. Hazards move with the time since the scene loaded, whatever they are, so the planner
-/// treats them as the shapes physics saw at the end of each frame. The recording grows on demand.
+/// cannot die, and stays at the start or follows a given schedule. Hazards move with the time since the scene
+/// loaded, whatever they are, so the planner treats them as the shapes physics saw at the end of each frame. The
+/// recording grows on demand.
 /// </summary>
 internal sealed class HazardTimeline
 {
@@ -64,9 +65,14 @@ internal sealed class HazardTimeline
     private int playerLayer;
     private bool loaded;
 
-    private HazardTimeline(World world, int sceneIndex)
+    private HazardTimeline(World world, int sceneIndex, AutoplayPlan? drive)
     {
         this.world = world;
+        if (drive is not null)
+        {
+            AutoplayBot.Attach(world, _ => drive);
+        }
+
         world.SceneLoaded += OnSceneLoaded;
         world.LoadScene(sceneIndex);
         world.Tick(FrameTime);
@@ -91,8 +97,11 @@ internal sealed class HazardTimeline
     /// <summary>The names of the hazards' objects, by collider.</summary>
     public IReadOnlyList<string> Names => names;
 
-    /// <summary>Makes the scene in a fresh world and records its first frame; must run where planning worlds run.</summary>
-    public static HazardTimeline Record(Func<World> makeWorld, int sceneIndex) => new(makeWorld(), sceneIndex);
+    /// <summary>
+    /// Makes the scene in a fresh world and records its first frame, the player following <paramref name="drive"/>
+    /// when given (for hazards that heed where the player or the camera is); must run where planning worlds run.
+    /// </summary>
+    public static HazardTimeline Record(Func<World> makeWorld, int sceneIndex, AutoplayPlan? drive = null) => new(makeWorld(), sceneIndex, drive);
 
     /// <summary>The hazard shapes at the end of frame <paramref name="frame"/> (−1: as built), recording further if needed.</summary>
     public HazardShape[] At(int frame)

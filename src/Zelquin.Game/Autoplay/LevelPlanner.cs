@@ -153,9 +153,16 @@ public sealed class LevelPlanner
             return fault is null;
         }
 
+        Record(null);
+        return fault is null;
+    }
+
+    private void Record(AutoplayPlan? drive)
+    {
+        maps.Clear();
         try
         {
-            timeline = HazardTimeline.Record(makeWorld, sceneIndex);
+            timeline = HazardTimeline.Record(makeWorld, sceneIndex, drive);
             finish = new FinishLine(timeline.Rig, timeline.Finish);
             fault = timeline.Fault ?? (finish.Exists ? null : "the player's road never meets a finish line");
         }
@@ -163,8 +170,6 @@ public sealed class LevelPlanner
         {
             fault = e.Message;
         }
-
-        return fault is null;
     }
 
     private int IdealFrame => ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
@@ -189,7 +194,11 @@ public sealed class LevelPlanner
         (_, _) => string.Create(CultureInfo.InvariantCulture,
             $"no schedule finishing within {settings.MarginExtraSeconds:0} s of the fastest conceivable run wins"));
 
-    /// <summary>Searches each inflation in turn and accepts the first plan that wins a real run.</summary>
+    /// <summary>
+    /// Searches each inflation in turn and accepts the first plan that wins a real run. The first plan to die is also
+    /// used to record the hazards again with the player running it, in case a hazard heeds the player or the camera
+    /// after all; the same inflation is then tried once more.
+    /// </summary>
     private PlanOutcome Prove(Func<OccupancyMap, SearchResult> search, Func<OccupancyMap, SearchResult, string> unbeatable)
     {
         if (!Ready())
@@ -199,8 +208,10 @@ public sealed class LevelPlanner
 
         RunReport? lost = null;
         AutoplayPlan? lostPlan = null;
-        foreach (var inflation in settings.Inflations)
+        var rerecorded = false;
+        for (var i = 0; i < settings.Inflations.Count;)
         {
+            var inflation = settings.Inflations[i];
             var map = Map(inflation);
             var result = search(map);
             if (result.Plan is null)
@@ -217,6 +228,19 @@ public sealed class LevelPlanner
 
             lost = run;
             lostPlan = result.Plan;
+            if (!rerecorded && run.DeathFrame >= 0)
+            {
+                rerecorded = true;
+                Record(result.Plan);
+                if (fault is not null)
+                {
+                    return new PlanOutcome { Failure = fault };
+                }
+
+                continue;
+            }
+
+            i++;
         }
 
         return new PlanOutcome { Run = lost, Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}" };

@@ -117,6 +117,28 @@ public sealed class LevelPlannerTests
     }
 
     [Fact]
+    public void FindFastest_HazardThatWakesWhenThePlayerComesNear_IsRecordedAgainAlongTheFirstPlan()
+    {
+        // This hazard heeds the player, which no hazard of the game does: a recording with the player waiting at the
+        // start sees it asleep, so the first plan dies, and the hazards are recorded again along that plan.
+        var planner = PlannerFixtures.Planner(PlannerFixtures.OpenRoad, (w, path) =>
+        {
+            var track = w.CreateObject("Waker Track");
+            track.Transform.Position = path.GetPointAtDistance(20) + new Vector3(0, 0.3f, 0);
+            var block = PlannerFixtures.Enemy(w, "Waker", Vector3.Zero);
+            block.Transform.SetParent(track.Transform, false);
+            block.Transform.LocalPosition = new Vector3(1.5f, 0, 0);
+            block.AddComponent<BoxCollider>().Size = new Vector3(0.5f, 0.5f, 0.3f);
+            block.AddComponent<WakeWhenNear>();
+        });
+
+        var outcome = planner.FindFastest();
+
+        Assert.True(planner.Play(new AutoplayPlan([0])).DeathFrame >= 0, "holding all the way must die here for this test to mean anything");
+        Assert.True(outcome.Won, outcome.Failure);
+    }
+
+    [Fact]
     public void FindLargestMargin_PlanMovedAnywhereWithinTheMargin_StillWinsForReal()
     {
         var planner = LevelPlanner.ForScene(3);

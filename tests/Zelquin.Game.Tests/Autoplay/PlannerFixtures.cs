@@ -117,3 +117,30 @@ internal sealed class CloseAfter : Component
         }
     }
 }
+
+/// <summary>Sweeps its object across its parent's x once the player has come within <see cref="Range"/> of it, and for ever after.</summary>
+internal sealed class WakeWhenNear : Component
+{
+    public float Range = 8f;
+    public float Amplitude = 1.5f;
+    public float Period = 1.5f;
+    private float awake = -1f;
+
+    protected override void OnFrame()
+    {
+        var player = World.FindWithTag("Player");
+        if (awake < 0 && player is not null && Vector3.Distance(player.Transform.Position, Transform.Position) < Range)
+        {
+            awake = 0;
+        }
+
+        if (awake < 0)
+        {
+            return;
+        }
+
+        awake += World.Time.DeltaTime;
+        var p = Transform.LocalPosition;
+        Transform.LocalPosition = new Vector3(Amplitude * MathF.Cos(awake / Period * MathF.Tau), p.Y, p.Z);
+    }
+}
