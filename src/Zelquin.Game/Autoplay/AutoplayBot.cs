@@ -25,7 +25,7 @@ public sealed class AutoplayBot : Component
     /// <summary>Raised when a run the bot drove ends: the scene index, and whether it was won (the end of the road) or lost.</summary>
     public event Action<int, bool>? RunEnded;
 
-    /// <summary>The scene the bot is driving, or −1.</summary>
+    /// <summary>The level scene the bot is playing or last played, or −1 when the loaded scene has no plan.</summary>
     public int Scene { get; private set; } = -1;
 
     /// <summary>The plan being played, or null.</summary>

@@ -189,10 +189,32 @@ public sealed class LevelPlanner
     private PlanOutcome Fastest() => Prove(map => Search(map), (map, result) => Unbeatable(map, result));
 
     private PlanOutcome WithMargin(int shiftFrames) => Prove(
-        map => new ScheduleSearch(timeline!.Rig, map, finish!, settings)
-            .Widest(shiftFrames, IdealFrame + shiftFrames + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate)),
+        map => SearchWithMargin(map, shiftFrames),
         (_, _) => string.Create(CultureInfo.InvariantCulture,
             $"no schedule finishing within {settings.MarginExtraSeconds:0} s of the fastest conceivable run wins"));
+
+    /// <summary>Searches with a growing frame limit for a plan that stands the shift; failing that, the one that stands most.</summary>
+    private SearchResult SearchWithMargin(OccupancyMap map, int shiftFrames)
+    {
+        var search = new ScheduleSearch(timeline!.Rig, map, finish!, settings);
+        var ideal = IdealFrame + shiftFrames;
+        var last = ideal + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate);
+        SearchResult? best = null;
+        for (var slack = AutoplayPlan.FrameRate / 2; ; slack *= 2)
+        {
+            var limit = Math.Min(last, ideal + slack);
+            var result = search.Widest(shiftFrames, limit);
+            if (result.Plan is not null && (best is null || result.MarginFrames > best.MarginFrames))
+            {
+                best = result;
+            }
+
+            if ((best is not null && best.MarginFrames >= shiftFrames) || limit >= last)
+            {
+                return best ?? result;
+            }
+        }
+    }
 
     /// <summary>
     /// Searches each inflation in turn and accepts the first plan that wins a real run. The first plan to die is also
