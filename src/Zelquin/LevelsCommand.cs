@@ -109,7 +109,17 @@ internal static partial class LevelsCommand
             return $"{file,-14}{"cannot be loaded",49}";
         }
 
-        var margin = LevelPlanner.ForScene(scene, seed).FindLargestMargin();
+        MarginOutcome margin;
+        try
+        {
+            margin = LevelPlanner.ForScene(scene, seed).FindLargestMargin();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failures.Add($"{file}: the check failed while playing it ({e.GetType().Name}: {e.Message})");
+            return $"{file,-14}{"check failed",49}";
+        }
+
         var fastest = margin.Fastest;
         var road = string.Create(CultureInfo.InvariantCulture, $"{fastest.RoadLength:0.0}");
         var hazards = Count(level.Hazards).ToString(CultureInfo.InvariantCulture);

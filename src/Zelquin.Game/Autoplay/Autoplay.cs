@@ -36,24 +36,32 @@ public static class Autoplay
 
             var clock = Stopwatch.StartNew();
             var planner = LevelPlanner.ForScene(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings);
-            AutoplayPlan? plan;
+            AutoplayPlan? plan = null;
             string how;
-            if (lost.Contains(scene))
+            try
             {
-                var margin = planner.FindLargestMargin();
-                plan = margin.Plan ?? margin.Fastest.Plan;
-                how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
-            }
-            else
-            {
-                var outcome = planner.FindWithMargin(ComfortFrames);
-                if (!outcome.Won)
+                if (lost.Contains(scene))
                 {
-                    outcome = planner.FindFastest();
+                    var margin = planner.FindLargestMargin();
+                    plan = margin.Plan ?? margin.Fastest.Plan;
+                    how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
                 }
+                else
+                {
+                    var outcome = planner.FindWithMargin(ComfortFrames);
+                    if (!outcome.Won)
+                    {
+                        outcome = planner.FindFastest();
+                    }
 
-                plan = outcome.Won ? outcome.Plan : null;
-                how = Describe(outcome);
+                    plan = outcome.Won ? outcome.Plan : null;
+                    how = Describe(outcome);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The shown game goes on without the bot rather than fall with it.
+                how = $"planning failed ({e.GetType().Name}: {e.Message})";
             }
 
             // The planning time is wall-clock time: only a host with a real clock reports it, so headless traces stay repeatable.

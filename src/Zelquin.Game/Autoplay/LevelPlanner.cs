@@ -170,6 +170,10 @@ public sealed class LevelPlanner
         {
             fault = e.Message;
         }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            fault = $"the scene failed while it was played ({e.GetType().Name}: {e.Message})";
+        }
     }
 
     private int IdealFrame => ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
