@@ -79,7 +79,8 @@ internal sealed class GameSession : IDisposable
 
         if (options.Autoplay)
         {
-            Autoplay.Attach(world, options.Seed);
+            // A script, when given, decides what happens on the level-end panels.
+            Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
         }
 
         world.LoadScene(0);

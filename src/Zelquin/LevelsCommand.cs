@@ -112,7 +112,17 @@ internal static partial class LevelsCommand
         }
 
         var planner = LevelPlanner.ForScene(scene, seed);
-        var margin = planner.FindLargestMargin();
+        MarginOutcome margin;
+        try
+        {
+            margin = planner.FindLargestMargin();
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            failures.Add($"{file}: the check failed while playing it ({e.GetType().Name}: {e.Message})");
+            return $"{file,-14}{"check failed",49}";
+        }
+
         var fastest = margin.Fastest;
         var road = string.Create(CultureInfo.InvariantCulture, $"{fastest.RoadLength:0.0}");
         var hazards = Count(level.Hazards).ToString(CultureInfo.InvariantCulture);

@@ -15,8 +15,14 @@ public static class Autoplay
     /// <summary>The shift, in frames either way, that a plan for the shown game must stand when it can.</summary>
     public const int ComfortFrames = 6;
 
-    /// <summary>Puts the bot into the game's world before its first scene loads; <paramref name="seed"/> is the world's seed.</summary>
-    public static AutoplayBot Attach(World world, int seed, PlannerSettings? settings = null)
+    /// <summary>How long the bot lets a level-end panel wait for a tap before it carries on by itself (when no script plays).</summary>
+    public const float PanelPatienceSeconds = 6f;
+
+    /// <summary>
+    /// Puts the bot into the game's world before its first scene loads; <paramref name="seed"/> is the world's seed.
+    /// With <paramref name="leavePanels"/> the bot also carries on past a level-end panel that waits for a tap.
+    /// </summary>
+    public static AutoplayBot Attach(World world, int seed, bool leavePanels = true, PlannerSettings? settings = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var plans = new Dictionary<int, AutoplayPlan?>();
@@ -30,24 +36,32 @@ public static class Autoplay
 
             var clock = Stopwatch.StartNew();
             var planner = LevelPlanner.ForScene(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings);
-            AutoplayPlan? plan;
+            AutoplayPlan? plan = null;
             string how;
-            if (lost.Contains(scene))
+            try
             {
-                var margin = planner.FindLargestMargin();
-                plan = margin.Plan ?? margin.Fastest.Plan;
-                how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
-            }
-            else
-            {
-                var outcome = planner.FindWithMargin(ComfortFrames);
-                if (!outcome.Won)
+                if (lost.Contains(scene))
                 {
-                    outcome = planner.FindFastest();
+                    var margin = planner.FindLargestMargin();
+                    plan = margin.Plan ?? margin.Fastest.Plan;
+                    how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
                 }
+                else
+                {
+                    var outcome = planner.FindWithMargin(ComfortFrames);
+                    if (!outcome.Won)
+                    {
+                        outcome = planner.FindFastest();
+                    }
 
-                plan = outcome.Won ? outcome.Plan : null;
-                how = Describe(outcome);
+                    plan = outcome.Won ? outcome.Plan : null;
+                    how = Describe(outcome);
+                }
+            }
+            catch (Exception e) when (e is not OutOfMemoryException)
+            {
+                // The shown game goes on without the bot rather than fall with it.
+                how = $"planning failed ({e.GetType().Name}: {e.Message})";
             }
 
             // The planning time is wall-clock time: only a host with a real clock reports it, so headless traces stay repeatable.
@@ -64,6 +78,7 @@ public static class Autoplay
             plans[scene] = plan;
             return plan;
         });
+        bot.LeaveAfterSeconds = leavePanels ? PanelPatienceSeconds : null;
         bot.RunEnded += (scene, won) =>
         {
             if (!won && lost.Add(scene))

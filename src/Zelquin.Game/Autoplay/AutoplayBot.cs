@@ -7,7 +7,9 @@ namespace Zelquin.Game;
 /// scene's first frame, holds and releases the level's touch as the plan says, until the run ends (a death or the
 /// end of the road). It lives on an object kept across loads that is made before any scene, so its per-frame call
 /// comes before the player's in every frame. It drives the level's touch handler directly, never the pointer,
-/// so a script can still tap the panels' buttons meanwhile.
+/// so a script can still tap the panels' buttons meanwhile. When the run is over and the level has not been left
+/// after <see cref="LeaveAfterSeconds"/> (a level-end panel waiting for a tap), it leaves the level as the panel's
+/// continue would.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -17,15 +19,20 @@ public sealed class AutoplayBot : Component
     private double elapsed;
     private bool firstFrame;
     private bool driving;
+    private bool ended;
+    private double sinceEnd;
 
     /// <summary>Raised when a run the bot drove ends: the scene index, and whether it was won (the end of the road) or lost.</summary>
     public event Action<int, bool>? RunEnded;
 
-    /// <summary>The scene the bot is driving, or −1.</summary>
+    /// <summary>The level scene the bot is playing or last played, or −1 when the loaded scene has no plan.</summary>
     public int Scene { get; private set; } = -1;
 
     /// <summary>The plan being played, or null.</summary>
     public AutoplayPlan? Plan => plan;
+
+    /// <summary>Seconds after the end of a run at which the bot leaves a level that is still showing; null: never (a script decides).</summary>
+    public float? LeaveAfterSeconds { get; set; }
 
     /// <summary>Puts a bot into a world before its first scene loads; <paramref name="planFor"/> is asked for each level scene that loads (null: leave it alone).</summary>
     public static AutoplayBot Attach(World world, Func<int, AutoplayPlan?> planFor)
@@ -49,7 +56,23 @@ public sealed class AutoplayBot : Component
 
     protected override void OnFrame()
     {
-        if (!driving || canvas is null || canvas.IsDestroyed)
+        if (canvas is null || canvas.IsDestroyed)
+        {
+            return;
+        }
+
+        if (ended && LeaveAfterSeconds is float wait)
+        {
+            sinceEnd += World.Time.UnscaledDeltaTime;
+            if (sinceEnd >= wait)
+            {
+                ended = false;
+                World.Log.Info($"Autoplay: the level is still showing {wait:0.#} s after the run; leaving it.");
+                canvas.ReloadGame();
+            }
+        }
+
+        if (!driving)
         {
             return;
         }
@@ -70,6 +93,7 @@ public sealed class AutoplayBot : Component
     {
         Scene = -1;
         driving = false;
+        ended = false;
         plan = null;
         canvas = World.FindComponent<CanvasControl>();
         if (canvas is null || World.FindComponent<PathFollower>() is null)
@@ -97,6 +121,8 @@ public sealed class AutoplayBot : Component
         }
 
         driving = false;
+        ended = true;
+        sinceEnd = 0;
         canvas?.OnTouchDetected(false);
         RunEnded?.Invoke(Scene, e.Name == "pathComplete");
     }

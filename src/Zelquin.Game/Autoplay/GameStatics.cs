@@ -42,7 +42,7 @@ internal sealed class GameStatics
             {
                 fault = e;
             }
-        }, 16 * 1024 * 1024)
+        })
         {
             Name = "Level planner",
             IsBackground = true,

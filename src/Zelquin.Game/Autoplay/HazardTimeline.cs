@@ -43,8 +43,9 @@ internal sealed class PlayerRig
 
 /// <summary>
 /// The hazards of one level scene frame by frame, recorded from a real headless run of the scene in which the player
-/// cannot die and never moves. Hazards move with the time since the scene loaded, whatever they are, so the planner
-/// treats them as the shapes physics saw at the end of each frame. The recording grows on demand.
+/// cannot die, and stays at the start or follows a given schedule. Hazards move with the time since the scene
+/// loaded, whatever they are, so the planner treats them as the shapes physics saw at the end of each frame. The
+/// recording grows on demand.
 /// </summary>
 internal sealed class HazardTimeline
 {
@@ -60,17 +61,23 @@ internal sealed class HazardTimeline
     private readonly List<string> names = new();
     private readonly List<Collider> scratch = new();
     private readonly List<HazardShape> shapes = new();
+    private PlayerRig? rig;
     private int playerLayer;
     private bool loaded;
 
-    private HazardTimeline(World world, int sceneIndex)
+    private HazardTimeline(World world, int sceneIndex, AutoplayPlan? drive)
     {
         this.world = world;
+        if (drive is not null)
+        {
+            AutoplayBot.Attach(world, _ => drive);
+        }
+
         world.SceneLoaded += OnSceneLoaded;
         world.LoadScene(sceneIndex);
         world.Tick(FrameTime);
         world.SceneLoaded -= OnSceneLoaded;
-        if (!loaded || Rig is null)
+        if (!loaded || rig is null)
         {
             throw new PlanningException(Fault ?? "the scene has no player on a road");
         }
@@ -79,7 +86,7 @@ internal sealed class HazardTimeline
         statics = GameStatics.Capture();
     }
 
-    public PlayerRig Rig { get; private set; } = null!;
+    public PlayerRig Rig => rig!;
 
     /// <summary>The trigger boxes of the finish line.</summary>
     public IReadOnlyList<HazardShape> Finish { get; private set; } = [];
@@ -87,14 +94,14 @@ internal sealed class HazardTimeline
     /// <summary>Why the scene cannot be planned, when it cannot.</summary>
     public string? Fault { get; private set; }
 
-    /// <summary>The number of frames recorded so far (frame −1, the scene as built, included).</summary>
-    public int Count => frames.Count;
-
     /// <summary>The names of the hazards' objects, by collider.</summary>
     public IReadOnlyList<string> Names => names;
 
-    /// <summary>Makes the scene in a fresh world and records its first frame; must run where planning worlds run.</summary>
-    public static HazardTimeline Record(Func<World> makeWorld, int sceneIndex) => new(makeWorld(), sceneIndex);
+    /// <summary>
+    /// Makes the scene in a fresh world and records its first frame, the player following <paramref name="drive"/>
+    /// when given (for hazards that heed where the player or the camera is); must run where planning worlds run.
+    /// </summary>
+    public static HazardTimeline Record(Func<World> makeWorld, int sceneIndex, AutoplayPlan? drive = null) => new(makeWorld(), sceneIndex, drive);
 
     /// <summary>The hazard shapes at the end of frame <paramref name="frame"/> (−1: as built), recording further if needed.</summary>
     public HazardShape[] At(int frame)
@@ -140,7 +147,7 @@ internal sealed class HazardTimeline
         }
 
         var scale = follower.Transform.LossyScale;
-        Rig = new PlayerRig
+        rig = new PlayerRig
         {
             Path = path.Path,
             EndOfPath = follower.endOfPathInstruction,
@@ -154,7 +161,7 @@ internal sealed class HazardTimeline
             BoxHalfExtents = Vector3.Abs(box.Size * scale) / 2f,
             Layer = follower.SceneObject.Layer,
         };
-        playerLayer = Rig.Layer;
+        playerLayer = rig.Layer;
 
         // The player must not die while the hazards are watched.
         var own = new List<Collider>();

@@ -59,7 +59,7 @@ public sealed class MarginOutcome
     /// <summary>The margin in seconds.</summary>
     public double Seconds => Frames / (double)AutoplayPlan.FrameRate;
 
-    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: on time, as late and as early as it allows.</summary>
+    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: moved that many frames later, then earlier.</summary>
     public IReadOnlyList<RunReport> Confirmations { get; init; } = [];
 
     public TimeSpan Elapsed { get; init; }
@@ -82,6 +82,7 @@ public sealed class LevelPlanner
     private HazardTimeline? timeline;
     private FinishLine? finish;
     private string? fault;
+    private float proven;
 
     /// <summary>A planner for the scene at <paramref name="sceneIndex"/> of the worlds <paramref name="makeWorld"/> makes (fresh ones each time, alike).</summary>
     public LevelPlanner(Func<World> makeWorld, int sceneIndex, PlannerSettings? settings = null)
@@ -104,16 +105,20 @@ public sealed class LevelPlanner
     }
 
     /// <summary>The fastest schedule that wins, proved by a real run.</summary>
-    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(() => Fastest(0)));
+    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(Fastest));
 
-    /// <summary>The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, proved by a real run on time.</summary>
-    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => Fastest(Math.Max(0, shiftFrames))));
+    /// <summary>
+    /// The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, or if
+    /// none does, the one that stands the largest shift it can find; it must finish within the settings' margin time
+    /// of the fastest conceivable run. Proved by a real run on time; <see cref="PlanOutcome.ShiftFrames"/> says what it stands.
+    /// </summary>
+    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => WithMargin(Math.Max(0, shiftFrames))));
 
     /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
     public MarginOutcome FindLargestMargin() => GameStatics.Isolated(() =>
     {
         var clock = Stopwatch.StartNew();
-        var fastest = Timed(() => Fastest(0));
+        var fastest = Timed(Fastest);
         if (!fastest.Won)
         {
             return new MarginOutcome { Fastest = fastest, Elapsed = clock.Elapsed };
@@ -148,9 +153,16 @@ public sealed class LevelPlanner
             return fault is null;
         }
 
+        Record(null);
+        return fault is null;
+    }
+
+    private void Record(AutoplayPlan? drive)
+    {
+        maps.Clear();
         try
         {
-            timeline = HazardTimeline.Record(makeWorld, sceneIndex);
+            timeline = HazardTimeline.Record(makeWorld, sceneIndex, drive);
             finish = new FinishLine(timeline.Rig, timeline.Finish);
             fault = timeline.Fault ?? (finish.Exists ? null : "the player's road never meets a finish line");
         }
@@ -158,8 +170,10 @@ public sealed class LevelPlanner
         {
             fault = e.Message;
         }
-
-        return fault is null;
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            fault = $"the scene failed while it was played ({e.GetType().Name}: {e.Message})";
+        }
     }
 
     private int IdealFrame => ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
@@ -176,7 +190,42 @@ public sealed class LevelPlanner
         return map;
     }
 
-    private PlanOutcome Fastest(int shift)
+    private PlanOutcome Fastest() => Prove(map => Search(map), (map, result) => Unbeatable(map, result));
+
+    private PlanOutcome WithMargin(int shiftFrames) => Prove(
+        map => SearchWithMargin(map, shiftFrames),
+        (_, _) => string.Create(CultureInfo.InvariantCulture,
+            $"no schedule finishing within {settings.MarginExtraSeconds:0} s of the fastest conceivable run wins"));
+
+    /// <summary>Searches with a growing frame limit for a plan that stands the shift; failing that, the one that stands most.</summary>
+    private SearchResult SearchWithMargin(OccupancyMap map, int shiftFrames)
+    {
+        var search = new ScheduleSearch(timeline!.Rig, map, finish!, settings);
+        var ideal = IdealFrame + shiftFrames;
+        var last = ideal + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate);
+        SearchResult? best = null;
+        for (var slack = AutoplayPlan.FrameRate / 2; ; slack *= 2)
+        {
+            var limit = Math.Min(last, ideal + slack);
+            var result = search.Widest(shiftFrames, limit);
+            if (result.Plan is not null && (best is null || result.MarginFrames > best.MarginFrames))
+            {
+                best = result;
+            }
+
+            if ((best is not null && best.MarginFrames >= shiftFrames) || limit >= last)
+            {
+                return best ?? result;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Searches each inflation in turn and accepts the first plan that wins a real run. The first plan to die is also
+    /// used to record the hazards again with the player running it, in case a hazard heeds the player or the camera
+    /// after all; the same inflation is then tried once more.
+    /// </summary>
+    private PlanOutcome Prove(Func<OccupancyMap, SearchResult> search, Func<OccupancyMap, SearchResult, string> unbeatable)
     {
         if (!Ready())
         {
@@ -185,52 +234,72 @@ public sealed class LevelPlanner
 
         RunReport? lost = null;
         AutoplayPlan? lostPlan = null;
-        foreach (var inflation in settings.Inflations)
+        var rerecorded = false;
+        for (var i = 0; i < settings.Inflations.Count;)
         {
-            var result = Search(Map(inflation), shift);
+            var inflation = settings.Inflations[i];
+            var map = Map(inflation);
+            var result = search(map);
             if (result.Plan is null)
             {
-                return new PlanOutcome { Failure = Unbeatable(Map(inflation), result, shift), ShiftFrames = shift };
+                return new PlanOutcome { Failure = unbeatable(map, result) };
             }
 
             var run = PlayReal(result.Plan);
             if (run.Won)
             {
-                return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = shift };
+                proven = inflation;
+                return new PlanOutcome { Plan = result.Plan, Run = run, ShiftFrames = result.MarginFrames };
             }
 
             lost = run;
             lostPlan = result.Plan;
+            if (!rerecorded && run.DeathFrame >= 0)
+            {
+                rerecorded = true;
+                Record(result.Plan);
+                if (fault is not null)
+                {
+                    return new PlanOutcome { Failure = fault };
+                }
+
+                continue;
+            }
+
+            i++;
         }
 
-        return new PlanOutcome
-        {
-            Run = lost,
-            ShiftFrames = shift,
-            Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}",
-        };
+        return new PlanOutcome { Run = lost, Failure = $"the planned schedule ({lostPlan}) lost in the real game: {lost}" };
     }
 
     /// <summary>Searches with a frame limit that grows from the fastest conceivable finish until a plan turns up or the horizon is reached.</summary>
-    private SearchResult Search(OccupancyMap map, int shift)
+    private SearchResult Search(OccupancyMap map)
     {
-        var ideal = IdealFrame + shift;
-        var horizon = Horizon + shift;
+        var ideal = IdealFrame;
+        var horizon = Horizon;
         var search = new ScheduleSearch(timeline!.Rig, map, finish!, settings);
         for (var slack = AutoplayPlan.FrameRate / 2; ; slack *= 2)
         {
             var limit = Math.Min(horizon, ideal + slack);
-            var result = search.Fastest(shift, limit);
+            var result = search.Fastest(limit);
             if (result.Plan is not null || limit >= horizon)
             {
                 return result;
+            }
+
+            // Before searching long, see whether a hazard simply closes the road for the whole time allowed.
+            if (slack == AutoplayPlan.FrameRate / 2 &&
+                map.BlockedForGood(horizon + settings.MaxMarginFrames, timeline.Rig.MaxSpeed * HazardTimeline.FrameTime) is float blocked)
+            {
+                return new SearchResult { BlockedAt = blocked, Farthest = blocked, FarthestFrame = 0 };
             }
         }
     }
 
     private (AutoplayPlan Plan, int Frames, IReadOnlyList<RunReport> Runs) LargestMargin(PlanOutcome fastest)
     {
-        var map = Map(settings.Inflations[0]);
+        // The margin is measured with the safety inflation that proved the fastest plan.
+        var map = Map(proven);
         var coarse = settings with
         {
             DecisionFrames = settings.MarginDecisionFrames,
@@ -238,7 +307,7 @@ public sealed class LevelPlanner
             SpeedBucket = settings.MarginSpeedBucket,
         };
         var limit = fastest.Run!.FinishFrame + (int)(settings.MarginExtraSeconds * AutoplayPlan.FrameRate);
-        var result = new ScheduleSearch(timeline!.Rig, map, finish!, coarse).Widest(limit);
+        var result = new ScheduleSearch(timeline!.Rig, map, finish!, coarse).Widest(settings.MaxMarginFrames, limit);
         var plan = result.Plan ?? fastest.Plan!;
         var lo = result.Plan is null ? 0 : result.MarginFrames;
 
@@ -255,12 +324,12 @@ public sealed class LevelPlanner
         return (fastest.Plan!, 0, [fastest.Run!]);
     }
 
-    private string Unbeatable(OccupancyMap map, SearchResult result, int shift)
+    private string Unbeatable(OccupancyMap map, SearchResult result)
     {
-        var seconds = (Horizon + shift) / (double)AutoplayPlan.FrameRate;
+        var seconds = Horizon / (double)AutoplayPlan.FrameRate;
         var length = timeline!.Rig.Length;
         string? blocker = null;
-        for (var f = result.FarthestFrame; f < result.FarthestFrame + 300 && blocker is null; f++)
+        for (var f = result.FarthestFrame - 1; f < result.FarthestFrame + 300 && blocker is null; f++)
         {
             for (var d = result.Farthest; d < result.Farthest + 0.5f && blocker is null; d += map.CellSize)
             {
@@ -268,10 +337,16 @@ public sealed class LevelPlanner
             }
         }
 
-        var by = blocker is null ? "" : $" by '{blocker}'";
-        var within = shift > 0 ? $" that stands a shift of {shift} frames" : "";
+        if (result.BlockedAt is float at)
+        {
+            var what = blocker is null ? "a hazard" : $"'{blocker}'";
+            return string.Create(CultureInfo.InvariantCulture,
+                $"no schedule reaches the finish: {what} blocks the road for good {at:0.0} units along (of {length:0.0})");
+        }
+
+        var by = blocker is null ? "" : $", stopped by '{blocker}'";
         return string.Create(CultureInfo.InvariantCulture,
-            $"no schedule{within} reaches the finish within {seconds:0} s: every run is stopped{by} by {result.Farthest:0.0} of {length:0.0} units");
+            $"no schedule reaches the finish within {seconds:0} s: no run gets past {result.Farthest:0.0} of {length:0.0} units{by}");
     }
 
     private RunReport PlayReal(AutoplayPlan plan)

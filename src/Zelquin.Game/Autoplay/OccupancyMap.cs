@@ -65,8 +65,6 @@ internal sealed class OccupancyMap
 
     public int CellCount { get; }
 
-    public HazardTimeline Timeline => timeline;
-
     /// <summary>The cell a distance falls in.</summary>
     public int CellOf(float distance)
     {
@@ -88,6 +86,33 @@ internal sealed class OccupancyMap
         }
 
         return runs is null ? cap : runs.Distance(frame, cap);
+    }
+
+    /// <summary>
+    /// The distance at which a stretch of road at least <paramref name="stretch"/> long is blocked in every frame from
+    /// the start to <paramref name="lastFrame"/>, too long for a run to hop over between two looks; or null.
+    /// </summary>
+    public float? BlockedForGood(int lastFrame, float stretch)
+    {
+        Extend(lastFrame);
+        var need = Math.Max(1, (int)MathF.Ceiling(stretch / CellSize));
+        var count = 0;
+        for (var j = 0; j < CellCount; j++)
+        {
+            if (Runs.Covers(atFrame[j], -1, lastFrame) && Runs.Covers(atHalfway[j], 0, lastFrame))
+            {
+                if (++count >= need)
+                {
+                    return (j - need + 1) * CellSize;
+                }
+            }
+            else
+            {
+                count = 0;
+            }
+        }
+
+        return null;
     }
 
     /// <summary>Works out the frames up to <paramref name="frame"/>.</summary>
@@ -237,6 +262,10 @@ internal sealed class Runs
         starts.Add(frame);
         ends.Add(frame);
     }
+
+    /// <summary>True when the cell is blocked in every frame from <paramref name="first"/> to <paramref name="last"/>.</summary>
+    public static bool Covers(Runs? runs, int first, int last) =>
+        runs is not null && runs.starts[0] <= first && runs.ends[0] >= last;
 
     /// <summary>Frames from <paramref name="frame"/> to the nearest blocked frame, at most <paramref name="cap"/>.</summary>
     public int Distance(int frame, int cap)

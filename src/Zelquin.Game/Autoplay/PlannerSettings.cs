@@ -17,13 +17,13 @@ public sealed record PlannerSettings
 
     public float SpeedBucket { get; init; } = 0.2f;
 
-    /// <summary>How long the player must stay unharmed at the end of the road: the level-end panel opens a second later.</summary>
+    /// <summary>How long the player must stay unharmed at the end of the road: until the level-end panel opens, a second later.</summary>
     public int TailFrames { get; init; } = 60;
 
     /// <summary>The largest shift the margin is measured up to: one second.</summary>
     public int MaxMarginFrames { get; init; } = 60;
 
-    /// <summary>The schedule with the largest margin must finish within this many seconds of the fastest one.</summary>
+    /// <summary>A schedule made to stand a shift must finish within this many seconds of the fastest run (of the fastest conceivable one, when a shift is asked for).</summary>
     public float MarginExtraSeconds { get; init; } = 10f;
 
     /// <summary>The search for the largest margin switches every this many frames: a schedule that stands a shift needs no finer timing.</summary>

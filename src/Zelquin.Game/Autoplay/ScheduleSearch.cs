@@ -16,10 +16,13 @@ internal sealed class SearchResult
 
     public int FarthestFrame { get; init; }
 
+    /// <summary>Where the road is blocked for good, when that is why there is no plan.</summary>
+    public float? BlockedAt { get; init; }
+
     /// <summary>How many frames the plan can move either way and still win, as the occupancy sees it.</summary>
     public int MarginFrames { get; init; }
 
-    /// <summary>States looked at, for the planner's own measurements.</summary>
+    /// <summary>How many states the search looked at.</summary>
     public long Expanded { get; init; }
 }
 
@@ -68,11 +71,14 @@ internal sealed class ScheduleSearch
         return int.MaxValue;
     }
 
-    /// <summary>The fastest win that still wins moved by up to <paramref name="shift"/> frames, finishing no later than <paramref name="lastFinishFrame"/>.</summary>
-    public SearchResult Fastest(int shift, int lastFinishFrame) => Run(shift + 1, shift, false, lastFinishFrame);
+    /// <summary>The fastest win finishing no later than <paramref name="lastFinishFrame"/>.</summary>
+    public SearchResult Fastest(int lastFinishFrame) => Run(1, 0, false, lastFinishFrame);
 
-    /// <summary>The win that stands the largest shift (up to the settings' cap), finishing no later than <paramref name="lastFinishFrame"/>; the fastest among equals.</summary>
-    public SearchResult Widest(int lastFinishFrame) => Run(settings.MaxMarginFrames + 1, 0, true, lastFinishFrame);
+    /// <summary>
+    /// The win that stands the largest shift, up to <paramref name="shiftFrames"/>, finishing no later than
+    /// <paramref name="lastFinishFrame"/>; the fastest among equals.
+    /// </summary>
+    public SearchResult Widest(int shiftFrames, int lastFinishFrame) => Run(shiftFrames + 1, 0, true, lastFinishFrame);
 
     private SearchResult Run(int cap, int floor, bool widest, int lastFinishFrame)
     {
