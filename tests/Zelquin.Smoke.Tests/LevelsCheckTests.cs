@@ -19,12 +19,12 @@ public sealed partial class LevelsCheckTests
     public void LevelsCheck_DataFolderWithoutLevels_PrintsEveryShippedLevelWithItsRunAndMarginAndExitsZero()
     {
         using var dir = new TempDataDir();
-        var run = ProgramRunner.Run(["levels", "check", "--data-dir", dir.Path]);
+        var run = ProgramRunner.Run(["levels", "check", "--data-dir", dir.Path], timeoutSeconds: 1200);
 
         Assert.True(run.ExitCode == 0, run.Output + run.Errors);
         Assert.Contains("Levels shipped with the game", run.Output);
         var rows = Rows(run.Output);
-        Assert.Equal(["level01.json", "level02.json", "level03.json", "level04.json", "level05.json", "level06.json"], rows.Select(r => r.File));
+        Assert.Equal(Enumerable.Range(1, 30).Select(n => $"level{n:00}.json"), rows.Select(r => r.File));
         Assert.All(rows, r => Assert.InRange(r.MarginFrames, 1, 60));
         Assert.Contains("margin: the largest shift", run.Output);
     }
@@ -54,7 +54,7 @@ public sealed partial class LevelsCheckTests
     public void Autoplay_HeadlessFreshGame_WinsLevelOneAndSavesLevelTwo()
     {
         using var dir = new TempDataDir();
-        var run = ProgramRunner.Run(["--headless", "--autoplay", "--seconds", "12", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
+        var run = ProgramRunner.Run(["--headless", "--autoplay", "--seconds", "25", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var events = File.ReadLines(dir.File("trace.jsonl")).Select(line => JsonDocument.Parse(line).RootElement).ToList();
@@ -72,6 +72,6 @@ public sealed partial class LevelsCheckTests
     private static List<(string File, int MarginFrames)> Rows(string output) =>
         Row().Matches(output).Select(m => (m.Groups[1].Value, m.Groups[2].Success ? int.Parse(m.Groups[2].Value) : -1)).ToList();
 
-    [GeneratedRegex(@"^(level\d+\.json)\s.*?(?:\((\d+) f\))?\s*$", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^(level\d+\.json)\s.*?(?:\((\d+) f\))?(?:\s+\d+/\d+)?\s*$", RegexOptions.Multiline)]
     private static partial Regex Row();
 }

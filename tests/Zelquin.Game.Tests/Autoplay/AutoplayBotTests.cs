@@ -47,9 +47,9 @@ public sealed class AutoplayBotTests
             until levelStart 5
             wait 2
             tap TouchSurface
-            until pathComplete 20
+            until panel GameOverPanel 20
             wait 0.5
-            tap TouchSurface
+            tap ClaimButton
             until scene 5
             """, "test.script"));
         game.Boot();

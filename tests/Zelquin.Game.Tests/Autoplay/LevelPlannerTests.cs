@@ -26,10 +26,10 @@ public sealed class LevelPlannerTests
     [Fact]
     public void FindFastest_LevelWhereHoldingDies_WaitsForTheSweeperInstead()
     {
-        var planner = LevelPlanner.ForScene(4);
+        var planner = LevelPlanner.ForScene(16);
         var outcome = planner.FindFastest();
 
-        Assert.True(planner.Play(new AutoplayPlan([0])).DeathFrame >= 0, "holding all the way must die on level 4 for this test to mean anything");
+        Assert.True(planner.Play(new AutoplayPlan([0])).DeathFrame >= 0, "holding all the way must die on level 16 for this test to mean anything");
         Assert.True(outcome.Won, outcome.Failure);
         Assert.True(outcome.Plan!.Switches.Count > 1);
     }
