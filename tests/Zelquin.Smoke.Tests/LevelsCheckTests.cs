@@ -54,7 +54,7 @@ public sealed partial class LevelsCheckTests
     public void Autoplay_HeadlessFreshGame_WinsLevelOneAndSavesLevelTwo()
     {
         using var dir = new TempDataDir();
-        var run = ProgramRunner.Run(["--headless", "--autoplay", "--seconds", "25", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
+        var run = ProgramRunner.Run(["--headless", "--autoplay", "--seconds", "20", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var events = File.ReadLines(dir.File("trace.jsonl")).Select(line => JsonDocument.Parse(line).RootElement).ToList();
