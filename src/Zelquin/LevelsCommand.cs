@@ -111,7 +111,7 @@ internal static partial class LevelsCommand
             return $"{file,-14}{"cannot be loaded",49}";
         }
 
-        var planner = LevelPlanner.ForScene(scene, seed);
+        using var planner = LevelPlanner.ForScene(scene, seed);
         MarginOutcome margin;
         try
         {

@@ -33,7 +33,7 @@ public interface IPointerRouter
 /// <item>objects destroyed during the frame go away.</item>
 /// </list>
 /// </summary>
-public sealed partial class World
+public sealed partial class World : IDisposable
 {
     private readonly List<SceneObject> objects = new();
     private readonly List<Component> components = new();
@@ -323,5 +323,13 @@ public sealed partial class World
         }
 
         FlushDestroyed();
+    }
+
+    /// <summary>Releases what the systems hold outside managed memory (the physics simulation); for worlds made and
+    /// thrown away during play, such as the autoplay's trial runs. The world must not tick afterwards.</summary>
+    public void Dispose()
+    {
+        (Physics as IDisposable)?.Dispose();
+        Physics = null;
     }
 }

@@ -13,7 +13,7 @@ namespace Zelquin.Engine;
 /// same scene fed the same frames ends in the same poses, bit for bit. Colliders and bodies join it by
 /// themselves when they are enabled.
 /// </summary>
-public sealed partial class PhysicsWorld : IFixedStepSystem
+public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 {
     /// <summary>The most steps one frame runs; time beyond them is dropped.</summary>
     public const int MaxStepsPerFrame = 10;
@@ -262,4 +262,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem
         Differs(scale.X, built.X) || Differs(scale.Y, built.Y) || Differs(scale.Z, built.Z);
 
     private static bool Differs(float a, float b) => MathF.Abs(a - b) > 1e-4f * MathF.Max(1f, MathF.Abs(b));
+
+    /// <summary>Releases the simulation's unmanaged memory when its game world is done with; safe to call twice.</summary>
+    public void Dispose() => jitter.Dispose();
 }

@@ -35,7 +35,7 @@ public static class Autoplay
             }
 
             var clock = Stopwatch.StartNew();
-            var planner = LevelPlanner.ForScene(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings);
+            using var planner = LevelPlanner.ForScene(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings);
             AutoplayPlan? plan = null;
             string how;
             try

@@ -47,7 +47,7 @@ internal sealed class PlayerRig
 /// loaded, whatever they are, so the planner treats them as the shapes physics saw at the end of each frame. The
 /// recording grows on demand.
 /// </summary>
-internal sealed class HazardTimeline
+internal sealed class HazardTimeline : IDisposable
 {
     /// <summary>The length of a frame of the recording (and of every planned run).</summary>
     public const float FrameTime = 1f / 60f;
@@ -259,6 +259,9 @@ internal sealed class HazardTimeline
 
     private static HazardShape BoxOf(BoxCollider box, int id) =>
         HazardShape.Box(id, CenterOf(box), box.Transform.Rotation, Vector3.Abs(box.Size * box.Transform.LossyScale) / 2f);
+
+    /// <summary>Releases the recording world's physics once the timeline is no longer needed.</summary>
+    public void Dispose() => world.Dispose();
 }
 
 /// <summary>A level scene that the planner cannot work on, and why.</summary>

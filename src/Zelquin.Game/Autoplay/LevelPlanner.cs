@@ -73,7 +73,7 @@ public sealed class MarginOutcome
 /// called from inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
 /// the same plans.
 /// </summary>
-public sealed class LevelPlanner
+public sealed class LevelPlanner : IDisposable
 {
     private readonly Func<World> makeWorld;
     private readonly int sceneIndex;
@@ -162,6 +162,8 @@ public sealed class LevelPlanner
         maps.Clear();
         try
         {
+            timeline?.Dispose();
+            timeline = null;
             timeline = HazardTimeline.Record(makeWorld, sceneIndex, drive);
             finish = new FinishLine(timeline.Rig, timeline.Finish);
             fault = timeline.Fault ?? (finish.Exists ? null : "the player's road never meets a finish line");
@@ -351,7 +353,7 @@ public sealed class LevelPlanner
 
     private RunReport PlayReal(AutoplayPlan plan)
     {
-        var world = makeWorld();
+        using var world = makeWorld();
         AutoplayBot.Attach(world, _ => plan);
         long loaded = -1;
         int scenes = 0, finishFrame = -1, complete = -1, death = -1;
@@ -391,5 +393,13 @@ public sealed class LevelPlanner
         }
 
         return new RunReport(finishFrame, complete, death, deathDistance);
+    }
+
+    /// <summary>Releases the worlds the planner keeps for its recordings; plans and outcomes stay usable.</summary>
+    public void Dispose()
+    {
+        timeline?.Dispose();
+        timeline = null;
+        maps.Clear();
     }
 }
