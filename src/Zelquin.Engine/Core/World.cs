@@ -54,7 +54,12 @@ public sealed partial class World : IDisposable
         Trace = new Trace(Time);
         Scheduler = new Scheduler(Time, Log);
         Random = new GameRandom(seed);
-        Current = this;
+        Registry = new WorldRegistry(this);
+        if (entered == 0)
+        {
+            current = this;
+        }
+
         platform.Store.Changed += OnStoreChanged;
         Log.Written += OnLogWritten;
     }
@@ -62,12 +67,45 @@ public sealed partial class World : IDisposable
     [ThreadStatic]
     private static World? current;
 
-    /// <summary>The world most recently made or run on this thread: what single-instance managers search when asked
-    /// for their instance (per thread, so worlds of tests running side by side never see each other).</summary>
-    public static World? Current
+    [ThreadStatic]
+    private static int entered;
+
+    /// <summary>
+    /// The world whose code is running on this thread: inside a frame (or an <see cref="Enter"/> scope) that
+    /// world; between frames the world most recently run, or made when none was running. The static names of
+    /// one-per-world things read it. Per thread, and put back after a frame or scope that ran inside another
+    /// (a planner's trial world run in the middle of the game's frame), so worlds never see each other's state.
+    /// </summary>
+    public static World? Current => current;
+
+    /// <summary>This world's one-per-world objects.</summary>
+    public WorldRegistry Registry { get; }
+
+    /// <summary>Makes this world current on this thread until the scope ends: for building or reading a world
+    /// outside its own frames (a scene built by hand, a planner's trial world made during the game's frame).</summary>
+    public CurrentScope Enter() => new(this);
+
+    /// <summary>The time during which a world is the current one; ending it puts back the world that was current
+    /// if the scope ran inside another, and leaves this one current otherwise.</summary>
+    public readonly struct CurrentScope : IDisposable
     {
-        get => current;
-        private set => current = value;
+        private readonly World? outer;
+
+        internal CurrentScope(World world)
+        {
+            outer = current;
+            entered++;
+            current = world;
+        }
+
+        public void Dispose()
+        {
+            entered--;
+            if (entered > 0)
+            {
+                current = outer;
+            }
+        }
     }
 
     public Platform Platform { get; }
@@ -280,7 +318,7 @@ public sealed partial class World : IDisposable
     /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds.</summary>
     public void Tick(float unscaledDeltaTime)
     {
-        Current = this;
+        using var scope = Enter();
         Time.BeginFrame(unscaledDeltaTime);
 
         Input.Latch();

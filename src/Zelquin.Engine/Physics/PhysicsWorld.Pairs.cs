@@ -43,7 +43,7 @@ public sealed partial class PhysicsWorld
         var b = ownedB.Owner;
 
         // Destroyed objects linger until the end of the frame but stop taking part at once.
-        if (a.IsDestroyed || b.IsDestroyed || !PhysicsLayers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+        if (a.IsDestroyed || b.IsDestroyed || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
         {
             return false;
         }

@@ -48,21 +48,24 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
     /// <summary>The number of fixed steps run so far.</summary>
     public long StepCount { get; private set; }
 
+    /// <summary>Which object layers collide in this world; it starts as the project's settings.</summary>
+    public LayerMatrix Layers { get; } = new();
+
     /// <summary>The world's physics, made and handed to the world the first time anything asks for it.</summary>
     public static PhysicsWorld For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        switch (world.Physics)
+        return world.Registry.GetOrAdd(static w =>
         {
-            case PhysicsWorld physics:
-                return physics;
-            case null:
-                var created = new PhysicsWorld(world);
-                world.Physics = created;
-                return created;
-            default:
+            if (w.Physics is not null)
+            {
                 throw new InvalidOperationException("The world already has a physics system of another kind.");
-        }
+            }
+
+            var created = new PhysicsWorld(w);
+            w.Physics = created;
+            return created;
+        });
     }
 
     /// <summary>Called by the world once a frame: runs the fixed steps that the frame's scaled time has paid for.</summary>

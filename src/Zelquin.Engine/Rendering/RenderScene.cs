@@ -1,5 +1,3 @@
-using System.Runtime.CompilerServices;
-
 namespace Zelquin.Engine;
 
 /// <summary>
@@ -9,7 +7,6 @@ namespace Zelquin.Engine;
 /// </summary>
 public sealed class RenderScene
 {
-    private static readonly ConditionalWeakTable<World, RenderScene> Scenes = new();
     private readonly List<Camera> cameras = new();
     private readonly List<DirectionalLight> lights = new();
     private readonly List<MeshRenderer> meshRenderers = new();
@@ -24,7 +21,7 @@ public sealed class RenderScene
     }
 
     /// <summary>The render lists of a world, made on first use.</summary>
-    public static RenderScene Of(World world) => Scenes.GetValue(world, static _ => new RenderScene());
+    public static RenderScene Of(World world) => world.Registry.GetOrAdd(static _ => new RenderScene());
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;

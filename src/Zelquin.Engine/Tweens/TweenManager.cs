@@ -40,17 +40,17 @@ public sealed class TweenManager : IFrameSystem
     public static TweenManager For(World world)
     {
         ArgumentNullException.ThrowIfNull(world);
-        switch (world.Tweens)
+        return world.Registry.GetOrAdd(static w =>
         {
-            case TweenManager manager:
-                return manager;
-            case null:
-                var made = new TweenManager(world);
-                world.Tweens = made;
-                return made;
-            default:
+            if (w.Tweens is not null)
+            {
                 throw new InvalidOperationException("The world already runs another tween system.");
-        }
+            }
+
+            var made = new TweenManager(w);
+            w.Tweens = made;
+            return made;
+        });
     }
 
     /// <summary>Fades the alpha of a tintable of this world, keeping its hue; call it to show or hide images and labels.</summary>

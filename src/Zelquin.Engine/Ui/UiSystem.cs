@@ -46,17 +46,13 @@ public sealed class UiSystem : IPointerRouter
     public bool PointerTakenByWidget => tracking && pressedSurface is null;
 
     /// <summary>The world's user interface, made (and set as the world's pointer router) on first use.</summary>
-    public static UiSystem For(World world)
-    {
-        if (world.PointerRouter is UiSystem ui)
+    public static UiSystem For(World world) =>
+        world.Registry.GetOrAdd(static w =>
         {
+            var ui = new UiSystem(w);
+            w.PointerRouter = ui;
             return ui;
-        }
-
-        ui = new UiSystem(world);
-        world.PointerRouter = ui;
-        return ui;
-    }
+        });
 
     /// <summary>Lays out every widget of every live canvas for the world's screen; the painter calls it before drawing.</summary>
     public void Layout()

@@ -216,7 +216,7 @@ internal sealed class HazardTimeline : IDisposable
                 }
 
                 var owner = c.AttachedRigidBody?.SceneObject ?? c.SceneObject;
-                if (owner.Tag != "Enemy" || !PhysicsLayers.Collides(playerLayer, c.SceneObject.Layer))
+                if (owner.Tag != "Enemy" || !PhysicsWorld.For(world).Layers.Collides(playerLayer, c.SceneObject.Layer))
                 {
                     continue;
                 }

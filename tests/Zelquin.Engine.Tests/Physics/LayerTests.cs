@@ -70,23 +70,21 @@ public class LayerTests
     }
 
     [Fact]
-    public void SetCollides_OnePair_ChangesThatPairBothWaysOnly()
+    public void SetCollides_OnePair_ChangesThatPairBothWaysInThatWorldOnly()
     {
-        // Layers 20 and 21 are used by no other test.
-        try
-        {
-            PhysicsLayers.SetCollides(20, 21, false);
-            Assert.False(PhysicsLayers.Collides(20, 21));
-            Assert.False(PhysicsLayers.Collides(21, 20));
-            Assert.True(PhysicsLayers.Collides(20, 20));
-            Assert.True(PhysicsLayers.Collides(21, 22));
-        }
-        finally
-        {
-            PhysicsLayers.SetCollides(20, 21, true);
-        }
+        var layers = new LayerMatrix();
+        layers.SetCollides(20, 21, false);
+        Assert.False(layers.Collides(20, 21));
+        Assert.False(layers.Collides(21, 20));
+        Assert.True(layers.Collides(20, 20));
+        Assert.True(layers.Collides(21, 22));
 
+        // Another world's table, and the project's settings, are untouched.
+        Assert.True(new LayerMatrix().Collides(20, 21));
         Assert.True(PhysicsLayers.Collides(21, 20));
-        Assert.Throws<ArgumentOutOfRangeException>(() => PhysicsLayers.SetCollides(32, 0, false));
+
+        layers.SetCollides(20, 21, true);
+        Assert.True(layers.Collides(21, 20));
+        Assert.Throws<ArgumentOutOfRangeException>(() => layers.SetCollides(32, 0, false));
     }
 }
