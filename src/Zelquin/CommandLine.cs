@@ -30,8 +30,14 @@ internal sealed class Options
     public int Seed { get; set; } = 1;
 }
 
-/// <summary>A command line the program cannot follow.</summary>
-internal sealed class UsageException(string message) : Exception(message);
+/// <summary>
+/// A command line the program cannot follow (exit code 2). <paramref name="showUsage"/> is false when the options are
+/// well formed but name a file or folder that cannot be used: the one line saying why is enough then.
+/// </summary>
+internal sealed class UsageException(string message, bool showUsage = true) : Exception(message)
+{
+    public bool ShowUsage { get; } = showUsage;
+}
 
 internal static class CommandLine
 {
@@ -108,7 +114,14 @@ internal static class CommandLine
                     o.Seed = n;
                     break;
                 case "--data-dir":
-                    o.DataDir = Value(args, ref i, a);
+                    var folder = Value(args, ref i, a);
+                    if (folder.Trim().Length == 0)
+                    {
+                        // An empty name would quietly mean the player's own save folder.
+                        throw new UsageException("--data-dir wants the name of a folder, not an empty one.");
+                    }
+
+                    o.DataDir = folder;
                     break;
                 case "--trace":
                     o.TracePath = Value(args, ref i, a);
@@ -161,7 +174,14 @@ internal static class CommandLine
             throw new UsageException($"{option} needs a value.");
         }
 
-        return args[++i];
+        var value = args[++i];
+        if (value.StartsWith("--", StringComparison.Ordinal))
+        {
+            // "--data-dir --seconds 1" forgot the folder; a file really named so can be given as ./--name.
+            throw new UsageException($"{option} needs a value, but is followed by the option '{value}'.");
+        }
+
+        return value;
     }
 
     private static bool IsNegativeNumber(string a) =>

@@ -10,9 +10,7 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"zelquin: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return Usage(e);
 }
 
 try
@@ -30,9 +28,7 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"zelquin: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return Usage(e);
 }
 
 if (!options.Headless && !WindowHost.HasDisplay())
