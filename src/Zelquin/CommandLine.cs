@@ -39,6 +39,9 @@ internal sealed class UsageException(string message, bool showUsage = true) : Ex
     public bool ShowUsage { get; } = showUsage;
 }
 
+/// <summary>A command that could not do its job (exit code 1): the message says what failed and names the file.</summary>
+internal sealed class CommandFailedException(string message) : Exception(message);
+
 internal static class CommandLine
 {
     public const string Usage = """

@@ -30,6 +30,11 @@ catch (UsageException e)
 {
     return Usage(e);
 }
+catch (CommandFailedException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    return 1;
+}
 
 if (!options.Headless && !WindowHost.HasDisplay())
 {
@@ -48,6 +53,15 @@ catch (ScriptFormatException e)
     Console.Error.WriteLine($"zelquin: the script {e.Message}");
     return 2;
 }
+catch (UsageException e)
+{
+    return Usage(e);
+}
+catch (CommandFailedException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    return 1;
+}
 
 using (session)
 {
@@ -58,4 +72,15 @@ using (session)
     }
 
     return code;
+}
+
+static int Usage(UsageException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    if (e.ShowUsage)
+    {
+        Console.Error.WriteLine(CommandLine.Usage);
+    }
+
+    return 2;
 }
