@@ -50,6 +50,12 @@ public sealed class ScriptRunner
             PointerHeld = false;
             world.Input.SetPointerHeld(false);
             index++;
+            if (index < steps.Count && steps[index].Kind is ScriptStepKind.Tap or ScriptStepKind.Press or ScriptStepKind.Hold)
+            {
+                // The release needs a frame of its own: pressed again at once, the two would be one touch that
+                // moved, and the first button would never see its click.
+                return;
+            }
         }
 
         while (index < steps.Count && Error is null)
