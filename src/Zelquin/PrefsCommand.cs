@@ -65,6 +65,7 @@ internal static class PrefsCommand
         }
 
         Console.WriteLine(ToJson(store));
+        Console.Out.Flush();
         return 0;
     }
 

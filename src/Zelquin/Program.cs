@@ -3,6 +3,7 @@ using Zelquin;
 using Zelquin.Engine;
 
 var sinceStart = Stopwatch.StartNew();
+Console.SetError(new QuietWriter(Console.Error));
 Options options;
 try
 {
@@ -33,6 +34,12 @@ catch (UsageException e)
 catch (CommandFailedException e)
 {
     Console.Error.WriteLine($"zelquin: {e.Message}");
+    return 1;
+}
+catch (IOException e)
+{
+    // What the command printed did not reach its reader (its output is a file on a full disk, say).
+    Console.Error.WriteLine($"zelquin: {options.Command}: the output could not be written ({e.Message}).");
     return 1;
 }
 

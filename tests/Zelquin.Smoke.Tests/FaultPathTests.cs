@@ -78,6 +78,23 @@ public sealed class FaultPathTests
         }
     }
 
+    [SkippableFact]
+    public void FullDisk_UnderTheConsole_TheGamePlaysOnAndPrefsSaysItsOutputWasLost()
+    {
+        Skip.IfNot(File.Exists(FullDevice), $"{FullDevice} is not on this machine");
+        using var dir = new TempDataDir();
+        Directory.CreateDirectory(dir.File("save.db"));
+        Directory.CreateDirectory(dir.File("fine"));
+
+        // The save cannot be opened, so the game has warnings to print, to an error stream that takes none.
+        var game = RunRedirected("2", ["--headless", "--seconds", "0.5", "--data-dir", dir.Path]);
+        var prefs = RunRedirected("1", ["prefs", "--data-dir", dir.File("fine")]);
+
+        Assert.True(game.ExitCode == 0, game.Errors);
+        Assert.Equal(1, prefs.ExitCode);
+        Assert.Equal("zelquin: prefs: the output could not be written (No space left on device).", Assert.Single(Lines(prefs.Errors)));
+    }
+
     [Fact]
     public void Save_ThatCannotBeOpened_EveryWarningReachesTheConsoleAndTheTraceEndsCleanly()
     {
@@ -236,6 +253,26 @@ public sealed class FaultPathTests
         }
 
         throw new TimeoutException($"{path} did not show {text} within {seconds} s");
+    }
+
+    /// <summary>Runs the program with one of its output streams (1 or 2) on the full device; the other is collected.</summary>
+    private static ProgramRunner.Result RunRedirected(string stream, string[] args)
+    {
+        var info = new ProcessStartInfo("/bin/sh") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add($"exec dotnet \"$@\" {stream}>{FullDevice}");
+        info.ArgumentList.Add("sh");
+        info.ArgumentList.Add(ProgramRunner.ProgramPath);
+        foreach (var a in args)
+        {
+            info.ArgumentList.Add(a);
+        }
+
+        using var process = Process.Start(info)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        var errors = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(120_000), "the program did not finish");
+        return new ProgramRunner.Result(process.ExitCode, output.Result, errors.Result);
     }
 
     private static string[] Lines(string text) => text.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
