@@ -69,8 +69,8 @@ public sealed class MarginOutcome
 /// Finds schedules that win a level scene. The hazards are first recorded from a real headless run of the scene
 /// (the player cannot die in it); the search then works on the player's motion alone against that record, and
 /// every schedule it proposes is played in a fresh real world, exactly as the autoplay would, before it is accepted.
-/// Planning runs its worlds on a thread of its own and leaves the running game's state as it found it, so it can be
-/// called from inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
+/// Each world keeps its own state, so planning can run on any thread, side by side with other planners, or from
+/// inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
 /// the same plans.
 /// </summary>
 public sealed class LevelPlanner : IDisposable
@@ -93,29 +93,32 @@ public sealed class LevelPlanner : IDisposable
     }
 
     /// <summary>A planner for a scene of the game's build, in worlds with an in-memory save whose current level is <paramref name="currentLevel"/> (the scene's own number when not given).</summary>
-    public static LevelPlanner ForScene(int sceneIndex, int seed = 1, int? currentLevel = null, PlannerSettings? settings = null)
+    /// <remarks>The worlds play the level files of <paramref name="levelFolder"/> when given, else the shipped ones.</remarks>
+    public static LevelPlanner ForScene(int sceneIndex, int seed = 1, int? currentLevel = null, PlannerSettings? settings = null, string? levelFolder = null)
     {
         var level = currentLevel ?? sceneIndex;
         return new LevelPlanner(() =>
         {
             var platform = Platform.InMemory();
             platform.Store.SetInt(Keys.CurrentLevel, level);
-            return GameWorld.Create(platform, seed);
+            var world = GameWorld.Create(platform, seed);
+            LevelLibrary.UseFolder(world, levelFolder);
+            return world;
         }, sceneIndex, settings);
     }
 
     /// <summary>The fastest schedule that wins, proved by a real run.</summary>
-    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(Fastest));
+    public PlanOutcome FindFastest() => Timed(Fastest);
 
     /// <summary>
     /// The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, or if
     /// none does, the one that stands the largest shift it can find; it must finish within the settings' margin time
     /// of the fastest conceivable run. Proved by a real run on time; <see cref="PlanOutcome.ShiftFrames"/> says what it stands.
     /// </summary>
-    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => WithMargin(Math.Max(0, shiftFrames))));
+    public PlanOutcome FindWithMargin(int shiftFrames) => Timed(() => WithMargin(Math.Max(0, shiftFrames)));
 
     /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
-    public MarginOutcome FindLargestMargin() => GameStatics.Isolated(() =>
+    public MarginOutcome FindLargestMargin()
     {
         var clock = Stopwatch.StartNew();
         var fastest = Timed(Fastest);
@@ -126,10 +129,10 @@ public sealed class LevelPlanner : IDisposable
 
         var (plan, frames, confirmations) = LargestMargin(fastest);
         return new MarginOutcome { Fastest = fastest, Plan = plan, Frames = frames, Confirmations = confirmations, Elapsed = clock.Elapsed };
-    });
+    }
 
     /// <summary>Plays a schedule in a fresh real world and reports how the run went.</summary>
-    public RunReport Play(AutoplayPlan plan) => GameStatics.Isolated(() => PlayReal(plan));
+    public RunReport Play(AutoplayPlan plan) => PlayReal(plan);
 
     private PlanOutcome Timed(Func<PlanOutcome> plan)
     {

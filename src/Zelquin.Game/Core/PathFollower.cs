@@ -10,11 +10,19 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class PathFollower : Component
 {
-    /// <summary>The run has failed (shared with the level's canvas).</summary>
-    public static bool GameOver;
+    /// <summary>The run has failed (shared with the level's canvas; the current world's).</summary>
+    public static bool GameOver
+    {
+        get => RunState.Current.GameOver;
+        set => RunState.Of(World.Current ?? throw new InvalidOperationException("No world is running.")).GameOver = value;
+    }
 
-    /// <summary>The finish has been entered.</summary>
-    public static bool levelOver;
+    /// <summary>The finish has been entered (the current world's).</summary>
+    public static bool levelOver
+    {
+        get => RunState.Current.levelOver;
+        set => RunState.Of(World.Current ?? throw new InvalidOperationException("No world is running.")).levelOver = value;
+    }
 
     public PathCreator? pathCreator;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;

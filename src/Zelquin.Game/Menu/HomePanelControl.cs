@@ -9,7 +9,12 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class HomePanelControl : Component
 {
-    public static HomePanelControl? Instance;
+    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
+    public static HomePanelControl? Instance
+    {
+        get => World.Current?.Registry.Find<HomePanelControl>();
+        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
+    }
 
     public SceneObject? BottomButtons;
     public SceneObject? TopPanelHome;
@@ -28,14 +33,14 @@ public sealed class HomePanelControl : Component
     public RectTransform? TopPanel;
 
     /// <summary>The device's model name, as the platform reports it.</summary>
-    public static string DeviceModel { get; set; } = "Desktop";
+    public string DeviceModel = "Desktop";
 
     /// <summary>Whether the platform counts as Android for the tablet rule (the desktop does not).</summary>
-    public static bool IsAndroid { get; set; }
+    public bool IsAndroid;
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Registry.Set(this);
         var bottom = BottomButtons?.GetComponent<RectTransform>();
         if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
         {

@@ -21,7 +21,8 @@ public static partial class LevelSceneBuilder
         public required RectTransform TopPanel { get; init; }
     }
 
-    static partial void BuildCanvas(World world, Built built)
+    /// <summary>The level canvas with its panels.</summary>
+    private static void BuildCanvas(World world, Built built)
     {
         var canvas = Widgets.CreateCanvas(world, "Canvas");
         var root = canvas.Transform;
@@ -47,18 +48,11 @@ public static partial class LevelSceneBuilder
         var parts = new CanvasParts { Canvas = canvas, Control = control, TopPanel = top };
         control.HomePanel = BuildHomePanel(world, root);
         BuildLevelEndPanel(world, parts, built);
-        BuildGaragePanel(world, parts, built);
 
         var overlay = Widgets.CreateImage(root, "OverLayImage", Sprite.Rect, Color.FromHex("#FFFFFF"), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
         overlay.SceneObject.SetActive(false);
         control.OverLayImage = overlay;
     }
-
-    /// <summary>The level-end panel and its controller.</summary>
-    static partial void BuildLevelEndPanel(World world, CanvasParts parts, Built built);
-
-    /// <summary>The garage panel and its controller.</summary>
-    static partial void BuildGaragePanel(World world, CanvasParts parts, Built built);
 
     private static HomePanelControl BuildHomePanel(World world, Transform root)
     {
