@@ -120,6 +120,7 @@ public sealed class LevelPlanner : IDisposable
     /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
     public MarginOutcome FindLargestMargin()
     {
+        using var keep = World.KeepCurrent();
         var clock = Stopwatch.StartNew();
         var fastest = Timed(Fastest);
         if (!fastest.Won)
@@ -136,6 +137,7 @@ public sealed class LevelPlanner : IDisposable
 
     private PlanOutcome Timed(Func<PlanOutcome> plan)
     {
+        using var keep = World.KeepCurrent();
         var clock = Stopwatch.StartNew();
         var outcome = plan();
         return new PlanOutcome
@@ -356,6 +358,7 @@ public sealed class LevelPlanner : IDisposable
 
     private RunReport PlayReal(AutoplayPlan plan)
     {
+        using var keep = World.KeepCurrent();
         using var world = makeWorld();
         AutoplayBot.Attach(world, _ => plan);
         long loaded = -1;

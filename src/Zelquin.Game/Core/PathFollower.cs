@@ -63,7 +63,7 @@ public sealed class PathFollower : Component
 
     protected override void OnFirstFrame()
     {
-        distanceTravelled += minSpeed * World.Time.DeltaTime;
+        distanceTravelled += RunnerMotion.FirstFrameDistance(minSpeed, World.Time.DeltaTime);
         Place();
         currentLevel = World.Store.GetInt(Keys.CurrentLevel);
     }
@@ -88,28 +88,16 @@ public sealed class PathFollower : Component
                 }
 
                 moveDetected = true;
-                speed += acclearionRate * dt;
-                if (speed >= MaxSpeed)
-                {
-                    speed = MaxSpeed;
-                }
-
-                Advance(dt);
+                Run(held: true, dt);
             }
             else if (moveDetected)
             {
-                speed -= declarationRate * dt;
-                if (speed <= minSpeed)
-                {
-                    speed = minSpeed;
-                }
-
-                Advance(dt);
+                Run(held: false, dt);
             }
         }
         else if (levelOver && !pathCompleted)
         {
-            speed = MaxSpeed / 3f;
+            speed = RunnerMotion.FinishSpeed(MaxSpeed);
             Advance(dt);
         }
 
@@ -240,6 +228,12 @@ public sealed class PathFollower : Component
                 body.AddTorque(torque, ForceMode.Force);
             }
         }
+    }
+
+    private void Run(bool held, float dt)
+    {
+        RunnerMotion.Step(ref speed, ref distanceTravelled, held, moveDetected, MaxSpeed, acclearionRate, minSpeed, declarationRate, dt);
+        Place();
     }
 
     private void Advance(float dt)
