@@ -1,31 +1,5 @@
 namespace Zelquin.Game;
 
-/// <summary>The outcome of one search: the fastest schedule found, or how far any run got.</summary>
-internal sealed class SearchResult
-{
-    public AutoplayPlan? Plan { get; init; }
-
-    /// <summary>The earliest frame in which the finish can take the player (the real one may be a frame later).</summary>
-    public int FinishFrame { get; init; }
-
-    /// <summary>The frame in which the player reaches the end of the road.</summary>
-    public int CompleteFrame { get; init; }
-
-    /// <summary>The farthest distance a run reached unharmed, and in which frame.</summary>
-    public float Farthest { get; init; }
-
-    public int FarthestFrame { get; init; }
-
-    /// <summary>Where the road is blocked for good, when that is why there is no plan.</summary>
-    public float? BlockedAt { get; init; }
-
-    /// <summary>How many frames the plan can move either way and still win, as the occupancy sees it.</summary>
-    public int MarginFrames { get; init; }
-
-    /// <summary>How many states the search looked at.</summary>
-    public long Expanded { get; init; }
-}
-
 /// <summary>
 /// Finds schedules through an occupancy: a search over the player's state (distance, speed) frame by frame, choosing
 /// to hold or release every few frames. States that land in the same small cell of distance and speed are merged,
