@@ -145,6 +145,7 @@ public sealed class PathFollower : Component
         TrailRendererObject?.SetActive(true);
         MoveParticle?.SceneObject.SetActive(true);
         SDKManager.Instance.levelStartEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.RunStart);
     }
 
     protected override void OnTriggerEntered(SceneObject other)
@@ -168,6 +169,7 @@ public sealed class PathFollower : Component
         }
 
         SDKManager.Instance.levelCompleteEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.Finish);
         World.Store.SetInt(Keys.CurrentLevel, World.Store.GetInt(Keys.CurrentLevel) + 1);
         World.Trace.Record("finish");
     }
@@ -195,6 +197,7 @@ public sealed class PathFollower : Component
 
         SetGroundColliders(true);
         Haptics.Light(World);
+        GameSounds.Play(World, SoundEffect.Crash);
         GameOver = true;
 
         var collider = GetComponent<Collider>();
