@@ -48,7 +48,7 @@ public static class AboutWindow
             var y = 350f;
             foreach (var (library, licence) in Libraries)
             {
-                var line = window.AddText("AboutLibrary", library + " \u2014 " + licence, 40, y, 58);
+                var line = window.AddText("AboutLibrary", library + ": " + licence, 40, y, 58);
                 line.Outline = false;
                 y += 60f;
             }

@@ -39,7 +39,7 @@ public sealed class LeaderBoardManager : Singleton<LeaderBoardManager>
         }
 
         World.Trace.Record("leaderboard", "action", "signIn");
-        Toast.Show(World, "Signing in\u2026");
+        Toast.Show(World, "Signing in...");
         Services.Activate();
         Services.Authenticate(ProcessAuthentication);
     }

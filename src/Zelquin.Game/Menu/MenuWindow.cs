@@ -130,9 +130,35 @@ public sealed class MenuWindow : Component
         {
             Close();
         }
+
+        // The dimmer keeps presses from the game under the window; Space must not start a run there either
+        // (a scene loaded meanwhile brings a fresh touch surface).
+        var heldBack = World.Registry.Get<HeldBackSurfaces>();
+        foreach (var surface in World.FindComponents<TouchSurface>())
+        {
+            if (surface.SpaceHolds)
+            {
+                surface.SpaceHolds = false;
+                heldBack.Surfaces.Add(surface);
+            }
+        }
     }
 
-    protected override void OnDestroyed() => World.Trace.Record("panel", "name", SceneObject.Name, "open", false);
+    protected override void OnDestroyed()
+    {
+        // The last window to go gives Space back.
+        if (World.FindComponent<MenuWindow>() is null && World.Registry.Find<HeldBackSurfaces>() is { } heldBack)
+        {
+            foreach (var surface in heldBack.Surfaces)
+            {
+                surface.SpaceHolds = true;
+            }
+
+            heldBack.Surfaces.Clear();
+        }
+
+        World.Trace.Record("panel", "name", SceneObject.Name, "open", false);
+    }
 
     /// <summary>Breaks a text into lines of at most <paramref name="width"/> characters at its spaces.</summary>
     public static string Wrap(string text, int width)
@@ -157,5 +183,10 @@ public sealed class MenuWindow : Component
         }
 
         return result.ToString();
+    }
+
+    private sealed class HeldBackSurfaces
+    {
+        public List<TouchSurface> Surfaces { get; } = new();
     }
 }

@@ -74,24 +74,24 @@ public static class RateDialog
 
     public static MenuWindow Show(World world, string title, string message, string rateLabel, string laterLabel, string declineLabel, string storeLink)
     {
-        var window = MenuWindow.Open(world, "RateDialog", title, new System.Numerics.Vector2(940, 980), closeButton: false);
+        var window = MenuWindow.Open(world, "RateDialog", title, new System.Numerics.Vector2(940, 1100), closeButton: false);
         window.CloseOnEscape = false;
         world.Build(() =>
         {
-            window.AddText("RateMessage", MenuWindow.Wrap(message, 30), 50, 200, 300);
+            window.AddText("RateMessage", MenuWindow.Wrap(message, 32), 46, 185, 270);
             for (var i = 0; i < 5; i++)
             {
-                var star = Widgets.CreateImage(window.Panel!.Transform, "RateStar" + i, Sprite.Star, Palette.Gold, AnchorPreset.Center, new System.Numerics.Vector2(96, 96), new System.Numerics.Vector2((i - 2) * 110, 60), false);
+                var star = Widgets.CreateImage(window.Panel!.Transform, "RateStar" + i, Sprite.Star, Palette.Gold, AnchorPreset.Center, new System.Numerics.Vector2(96, 96), new System.Numerics.Vector2((i - 2) * 110, 20), false);
                 star.Shadow = true;
             }
 
-            window.AddButton("RateButton", rateLabel, MenuWindow.ButtonGreen, -110, () =>
+            window.AddButton("RateButton", rateLabel, MenuWindow.ButtonGreen, -130, () =>
             {
                 Links.Open(world, storeLink);
                 Answer(world, window, RateAnswer.Rated);
             });
-            window.AddButton("LaterButton", laterLabel, MenuWindow.ButtonBlue, -270, () => Answer(world, window, RateAnswer.RemindLater));
-            window.AddButton("NoThanksButton", declineLabel, MenuWindow.ButtonGrey, -410, () => Answer(world, window, RateAnswer.Declined), 520, 120);
+            window.AddButton("LaterButton", laterLabel, MenuWindow.ButtonBlue, -290, () => Answer(world, window, RateAnswer.RemindLater));
+            window.AddButton("NoThanksButton", declineLabel, MenuWindow.ButtonGrey, -430, () => Answer(world, window, RateAnswer.Declined), 520, 120);
         });
         world.Trace.Record("ratePrompt", "action", "shown");
         return window;

@@ -42,7 +42,7 @@ public static partial class LevelSceneBuilder
         var topHome = Widgets.CreatePanel(panel.Transform, "TopPanelHome", AnchorPreset.TopStretch, new Vector2(0, 900));
         home.TopPanelHome = topHome.SceneObject;
         home.TopPanel = topHome;
-        var strip = Widgets.CreateImage(topHome.Transform, "settingsButtonExpand", Sprite.Pill, new Color(0.1f, 0.12f, 0.26f, 0.35f), AnchorPreset.TopRight, new Vector2(150, 640), new Vector2(-40, -340), false);
+        var strip = Widgets.CreateImage(topHome.Transform, "settingsButtonExpand", Sprite.Pill, new Color(0.1f, 0.12f, 0.26f, 0.35f), AnchorPreset.TopRight, new Vector2(150, 730), new Vector2(-40, -340), false);
         strip.Transform.LocalScale = new Vector3(1, 0, 1);
         home.settingsButtonExpand = strip;
         var settings = Widgets.CreateIconButton(topHome.Transform, "SettingsButton", Sprite.Gear, ButtonBlue, 140, AnchorPreset.TopRight, new Vector2(-45, -340));
