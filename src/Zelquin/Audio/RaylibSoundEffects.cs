@@ -20,6 +20,12 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     /// <summary>Opens the sound device and makes every effect; logs and stays silent when there is no device.</summary>
     public static RaylibSoundEffects Open(EngineLog log)
     {
+        if (!MayHaveSoundDevice())
+        {
+            log.Info("No sound device was found: the game plays without sound.");
+            return new RaylibSoundEffects(false);
+        }
+
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -44,6 +50,23 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         }
 
         return effects;
+    }
+
+    /// <summary>
+    /// False when the machine plainly has nothing to play on (no sound cards and no sound server), so that the audio
+    /// library is not even asked and fills no console with its complaints; true when in doubt.
+    /// </summary>
+    private static bool MayHaveSoundDevice()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return true;
+        }
+
+        var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+        return Directory.Exists("/dev/snd") ||
+            !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER")) ||
+            (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
     }
 
     public void Play(string effect)
