@@ -152,6 +152,16 @@ public sealed partial class World : IDisposable
     /// <summary>The build index of the loaded scene, or −1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
 
+    /// <summary>Raised when the application is paused (true: the window was minimised or lost focus) and resumed (false).</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>The host tells the game that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        using var scope = Enter();
+        ApplicationPaused?.Invoke(paused);
+    }
+
     /// <summary>Raised after a scene has loaded and its objects have been created and enabled.</summary>
     public event Action<int>? SceneLoaded;
 
@@ -337,7 +347,7 @@ public sealed partial class World : IDisposable
 
         Input.Latch();
         PointerRouter?.Route(Input);
-        Platform.Ads.Pump(Time);
+        Platform.Pump(Time);
 
         if (requestedScene >= 0)
         {

@@ -32,6 +32,12 @@ public sealed partial class UiSystem : IPointerRouter
     /// <summary>How far in reference units a press must move before a scroll view takes it as a drag.</summary>
     public float DragThreshold { get; set; } = 24f;
 
+    /// <summary>Raised for every click of a button, before its own listeners (the game's click sound).</summary>
+    public event Action<Button>? ButtonClicked;
+
+    /// <summary>Raised when a touch surface starts being held (the game's tap sound).</summary>
+    public event Action<TouchSurface>? SurfacePressed;
+
     /// <summary>The live canvases, in draw order (lowest sort order first).</summary>
     public IReadOnlyList<Canvas> Canvases
     {
@@ -93,6 +99,10 @@ public sealed partial class UiSystem : IPointerRouter
     internal void Remove(TouchSurface surface) => surfaces.Remove(surface);
 
     internal void MarkOrderChanged() => orderChanged = true;
+
+    internal void NotifyClicked(Button button) => ButtonClicked?.Invoke(button);
+
+    internal void NotifyPressed(TouchSurface surface) => SurfacePressed?.Invoke(surface);
 
     private static void LayOutChildren(Transform parent, in LayoutFrame frame)
     {

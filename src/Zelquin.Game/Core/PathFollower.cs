@@ -133,6 +133,7 @@ public sealed class PathFollower : Component
         TrailRendererObject?.SetActive(true);
         MoveParticle?.SceneObject.SetActive(true);
         SDKManager.Instance.levelStartEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.RunStart);
     }
 
     protected override void OnTriggerEntered(SceneObject other)
@@ -156,6 +157,7 @@ public sealed class PathFollower : Component
         }
 
         SDKManager.Instance.levelCompleteEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.Finish);
         World.Store.SetInt(Keys.CurrentLevel, World.Store.GetInt(Keys.CurrentLevel) + 1);
         World.Trace.Record("finish");
     }
@@ -183,6 +185,7 @@ public sealed class PathFollower : Component
 
         SetGroundColliders(true);
         Haptics.Light(World);
+        GameSounds.Play(World, SoundEffect.Crash);
         GameOver = true;
 
         var collider = GetComponent<Collider>();
