@@ -90,6 +90,7 @@ internal sealed class GameSession : IDisposable
         var platform = new Platform(store, network, new LocalAdNetwork(network));
         platform.Screen.Width = options.Width;
         platform.Screen.Height = options.Height;
+        PlatformSetup.Configure(platform, options, paths, settings, log);
         var world = GameWorld.Create(platform, options.Seed, log);
         log.Written -= Early;
 

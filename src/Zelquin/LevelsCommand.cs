@@ -33,58 +33,76 @@ internal static partial class LevelsCommand
         var folder = options.DataDir is null ? null : Path.Combine(paths.DataDir, "levels");
         var failures = new List<string>();
         var levels = new List<(int Scene, string File)>();
-        var previous = LevelLibrary.Folder;
-        try
+        string? levelFolder = null;
+        if (folder is not null && Directory.Exists(folder))
         {
-            if (folder is not null && Directory.Exists(folder))
+            levelFolder = folder;
+            foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
             {
-                LevelLibrary.Folder = folder;
-                foreach (var file in Directory.EnumerateFiles(folder, "*.json").Order(StringComparer.Ordinal))
+                var name = Path.GetFileName(file);
+                var match = LevelFileName().Match(name);
+                var scene = match.Success ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
+                if (scene >= 1 && scene <= GameScenes.LevelCount)
                 {
-                    var name = Path.GetFileName(file);
-                    var match = LevelFileName().Match(name);
-                    var scene = match.Success ? int.Parse(match.Groups[1].Value, CultureInfo.InvariantCulture) : 0;
-                    if (scene >= 1 && scene <= GameScenes.LevelCount)
-                    {
-                        levels.Add((scene, name));
-                    }
-                    else
-                    {
-                        failures.Add($"{name}: not named level01.json to level{GameScenes.LevelCount}.json, so the game would never play it");
-                    }
+                    levels.Add((scene, name));
                 }
-
-                output.WriteLine($"Levels from {folder}");
-            }
-            else
-            {
-                LevelLibrary.Folder = null;
-                for (var scene = 1; scene <= GameScenes.LevelCount; scene++)
+                else
                 {
-                    if (LevelLibrary.Exists(scene))
-                    {
-                        levels.Add((scene, LevelLibrary.FileName(scene)));
-                    }
+                    failures.Add($"{name}: not named level01.json to level{GameScenes.LevelCount}.json, so the game would never play it");
                 }
-
-                output.WriteLine("Levels shipped with the game");
             }
 
-            if (levels.Count == 0 && failures.Count == 0)
-            {
-                failures.Add(folder is null ? "the game ships no level files" : $"{folder} holds no level files");
-            }
-
-            output.WriteLine();
-            output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}{"blind holds",13}");
-            foreach (var (scene, file) in levels)
-            {
-                output.WriteLine(Check(scene, file, options.Seed, failures));
-            }
+            output.WriteLine($"Levels from {folder}");
         }
-        finally
+        else
         {
-            LevelLibrary.Folder = previous;
+            for (var scene = 1; scene <= GameScenes.LevelCount; scene++)
+            {
+                if (LevelLibrary.Exists(scene, levelFolder))
+                {
+                    levels.Add((scene, LevelLibrary.FileName(scene)));
+                }
+            }
+
+            output.WriteLine("Levels shipped with the game");
+        }
+
+        if (levels.Count == 0 && failures.Count == 0)
+        {
+            failures.Add(folder is null ? "the game ships no level files" : $"{folder} holds no level files");
+        }
+
+        output.WriteLine();
+        output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}{"blind holds",13}");
+
+        // Each level is planned in worlds of its own, so the levels are checked side by side on every core;
+        // the lines and the failures still come out in the levels' order.
+        var checks = new Task<(string Line, List<string> Failures)>[levels.Count];
+        using var cores = new SemaphoreSlim(Environment.ProcessorCount);
+        for (var i = 0; i < levels.Count; i++)
+        {
+            var (scene, file) = levels[i];
+            checks[i] = Task.Run(async () =>
+            {
+                await cores.WaitAsync().ConfigureAwait(false);
+                try
+                {
+                    var own = new List<string>();
+                    return (Check(scene, file, options.Seed, levelFolder, own), own);
+                }
+                finally
+                {
+                    cores.Release();
+                }
+            });
+        }
+
+        foreach (var check in checks)
+        {
+            var (line, levelFailures) = check.GetAwaiter().GetResult();
+            output.WriteLine(line);
+            output.Flush();
+            failures.AddRange(levelFailures);
         }
 
         output.WriteLine();
@@ -98,12 +116,12 @@ internal static partial class LevelsCommand
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private static string Check(int scene, string file, int seed, List<string> failures)
+    private static string Check(int scene, string file, int seed, string? levelFolder, List<string> failures)
     {
         LevelData level;
         try
         {
-            level = LevelLibrary.Load(scene);
+            level = LevelLibrary.Load(scene, levelFolder);
         }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
@@ -111,7 +129,7 @@ internal static partial class LevelsCommand
             return $"{file,-14}{"cannot be loaded",49}";
         }
 
-        using var planner = LevelPlanner.ForScene(scene, seed);
+        using var planner = LevelPlanner.ForScene(scene, seed, levelFolder: levelFolder);
         MarginOutcome margin;
         try
         {

@@ -15,8 +15,21 @@ internal sealed class Settings
     /// <summary>"auto" follows the machine's network; "offline" forces it off; "online" forces it on.</summary>
     public string Network { get; private set; } = "auto";
 
+    /// <summary>The device model the game is told ("iPad" gives the tablet layout of the home panel).</summary>
+    public string DeviceModel { get; private set; } = "Desktop";
+
+    /// <summary>Tell the game it runs on the phone platform whose large screens count as tablets.</summary>
+    public bool Android { get; private set; }
+
+    /// <summary>Service identifiers that replace the built-in ones; null keeps the built-in one.</summary>
+    public string? AttributionKey { get; private set; }
+
+    public string? LeaderboardId { get; private set; }
+
+    public string? StorePage { get; private set; }
+
     /// <summary>The keys settings.json may hold.</summary>
-    public static IReadOnlyList<string> Known { get; } = ["network"];
+    public static IReadOnlyList<string> Known { get; } = ["network", "deviceModel", "android", "attributionKey", "leaderboardId", "storePage"];
 
     public static Settings Load(string path, EngineLog log)
     {
@@ -51,6 +64,29 @@ internal sealed class Settings
                         }
 
                         break;
+                    case "android":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                        {
+                            settings.Android = value.GetBoolean();
+                        }
+                        else
+                        {
+                            log.Warning($"{path}: android: must be true or false, not {Describe(value)}; using false.");
+                        }
+
+                        break;
+                    case "deviceModel":
+                        settings.DeviceModel = Text(path, property, log) ?? settings.DeviceModel;
+                        break;
+                    case "attributionKey":
+                        settings.AttributionKey = Text(path, property, log);
+                        break;
+                    case "leaderboardId":
+                        settings.LeaderboardId = Text(path, property, log);
+                        break;
+                    case "storePage":
+                        settings.StorePage = Text(path, property, log);
+                        break;
                     default:
                         log.Warning($"{path}: {Excerpt.Of(property.Name)}: is not a known setting (known: {string.Join(", ", Known)}); it is ignored.");
                         break;
@@ -71,6 +107,18 @@ internal sealed class Settings
         "online" => new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork),
         _ => new MachineNetworkStatus(),
     };
+
+    // A text setting: an empty one keeps the default, as an absent one does.
+    private static string? Text(string path, JsonProperty property, EngineLog log)
+    {
+        if (property.Value.ValueKind == JsonValueKind.String)
+        {
+            return property.Value.GetString() is { Length: > 0 } text ? text : null;
+        }
+
+        log.Warning($"{path}: {property.Name}: must be a string, not {Describe(property.Value)}; using the default.");
+        return null;
+    }
 
     private static string Describe(JsonElement v) => v.ValueKind switch
     {

@@ -326,7 +326,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     /// <summary>
     /// A sound SQLite file can still be another program's, or hold a table of the save's name in another shape: the
     /// game could never write to it. Answers what is foreign about it, or null when it is the game's (or empty).
-    /// Tables beside the save table are left alone: a later version of the game may keep more in the same file.
+    /// Tables beside the save table are left alone: the local boards live there, and a later version of the game may
+    /// keep more in the same file.
     /// </summary>
     private string? ForeignSchema()
     {
@@ -343,7 +344,9 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
         if (!tables.Contains("kv"))
         {
-            return tables.Count == 0 ? null : $"it holds {tables.Count} table(s) of another kind and no save table";
+            // The game's other table, the local boards, may reach a new file first; any other is another program's.
+            var strangers = tables.Count(t => t != "leaderboard");
+            return strangers == 0 ? null : $"it holds {strangers} table(s) of another kind and no save table";
         }
 
         var columns = new List<string>();

@@ -55,7 +55,6 @@ internal sealed class HazardTimeline : IDisposable
     private const int Chunk = 120;
 
     private readonly World world;
-    private readonly GameStatics statics;
     private readonly List<HazardShape[]> frames = new();
     private readonly Dictionary<Collider, int> owners = new();
     private readonly List<string> names = new();
@@ -83,7 +82,6 @@ internal sealed class HazardTimeline : IDisposable
         }
 
         frames.Add(Snapshot());
-        statics = GameStatics.Capture();
     }
 
     public PlayerRig Rig => rig!;
@@ -99,7 +97,7 @@ internal sealed class HazardTimeline : IDisposable
 
     /// <summary>
     /// Makes the scene in a fresh world and records its first frame, the player following <paramref name="drive"/>
-    /// when given (for hazards that heed where the player or the camera is); must run where planning worlds run.
+    /// when given (for hazards that heed where the player or the camera is); it may run on any thread.
     /// </summary>
     public static HazardTimeline Record(Func<World> makeWorld, int sceneIndex, AutoplayPlan? drive = null) => new(makeWorld(), sceneIndex, drive);
 
@@ -117,7 +115,6 @@ internal sealed class HazardTimeline : IDisposable
 
     private void Extend(int index)
     {
-        using var scope = statics.Enter();
         while (frames.Count <= index)
         {
             var target = Math.Max(index, frames.Count + Chunk - 1);

@@ -4,73 +4,12 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-/// <summary>How one real run of a level went: the frames (since the level loaded) of the finish, of the end of the road and of a death.</summary>
-public sealed record RunReport(int FinishFrame, int CompleteFrame, int DeathFrame, float DeathDistance)
-{
-    /// <summary>The finish and the end of the road were reached, and the player did not die.</summary>
-    public bool Won => FinishFrame >= 0 && CompleteFrame >= 0 && DeathFrame < 0;
-
-    /// <summary>Seconds from the level's first frame to the finish line.</summary>
-    public double FinishSeconds => FinishFrame / (double)AutoplayPlan.FrameRate;
-
-    public override string ToString() =>
-        Won ? $"won: finish at {Seconds(FinishFrame)} s, end of the road at {Seconds(CompleteFrame)} s"
-        : DeathFrame >= 0 ? $"died at {Seconds(DeathFrame)} s, {DeathDistance.ToString("0.0", CultureInfo.InvariantCulture)} units along the road"
-        : FinishFrame >= 0 ? $"crossed the finish at {Seconds(FinishFrame)} s but did not reach the end of the road"
-        : "never reached the finish";
-
-    private static string Seconds(int frame) => (frame / (double)AutoplayPlan.FrameRate).ToString("0.00", CultureInfo.InvariantCulture);
-}
-
-/// <summary>A planned schedule and the real run that proved it, or why there is none.</summary>
-public sealed class PlanOutcome
-{
-    public AutoplayPlan? Plan { get; init; }
-
-    /// <summary>The real run of the plan that was accepted (or the last one that lost).</summary>
-    public RunReport? Run { get; init; }
-
-    /// <summary>The shift (in frames, either way) the plan was made to stand.</summary>
-    public int ShiftFrames { get; init; }
-
-    /// <summary>Why no plan was accepted, or null.</summary>
-    public string? Failure { get; init; }
-
-    /// <summary>The road's length in units (0 when the scene could not be looked at).</summary>
-    public float RoadLength { get; init; }
-
-    /// <summary>The wall-clock time the planning took, real runs included.</summary>
-    public TimeSpan Elapsed { get; init; }
-
-    public bool Won => Plan is not null && Run is { Won: true } && Failure is null;
-}
-
-/// <summary>The level's margin: the largest shift the best schedule for it stands, with the fastest schedule beside it.</summary>
-public sealed class MarginOutcome
-{
-    public required PlanOutcome Fastest { get; init; }
-
-    /// <summary>The schedule that stands the largest shift (null when the level cannot be beaten).</summary>
-    public AutoplayPlan? Plan { get; init; }
-
-    /// <summary>The margin in frames: the plan still wins moved this many frames earlier or later (every shift in between too).</summary>
-    public int Frames { get; init; }
-
-    /// <summary>The margin in seconds.</summary>
-    public double Seconds => Frames / (double)AutoplayPlan.FrameRate;
-
-    /// <summary>The real runs of <see cref="Plan"/> that confirmed the margin: moved that many frames later, then earlier.</summary>
-    public IReadOnlyList<RunReport> Confirmations { get; init; } = [];
-
-    public TimeSpan Elapsed { get; init; }
-}
-
 /// <summary>
 /// Finds schedules that win a level scene. The hazards are first recorded from a real headless run of the scene
 /// (the player cannot die in it); the search then works on the player's motion alone against that record, and
 /// every schedule it proposes is played in a fresh real world, exactly as the autoplay would, before it is accepted.
-/// Planning runs its worlds on a thread of its own and leaves the running game's state as it found it, so it can be
-/// called from inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
+/// Each world keeps its own state, so planning can run on any thread, side by side with other planners, or from
+/// inside a frame of another world. Everything is deterministic: the same scene, seed and settings give
 /// the same plans.
 /// </summary>
 public sealed class LevelPlanner : IDisposable
@@ -93,30 +32,34 @@ public sealed class LevelPlanner : IDisposable
     }
 
     /// <summary>A planner for a scene of the game's build, in worlds with an in-memory save whose current level is <paramref name="currentLevel"/> (the scene's own number when not given).</summary>
-    public static LevelPlanner ForScene(int sceneIndex, int seed = 1, int? currentLevel = null, PlannerSettings? settings = null)
+    /// <remarks>The worlds play the level files of <paramref name="levelFolder"/> when given, else the shipped ones.</remarks>
+    public static LevelPlanner ForScene(int sceneIndex, int seed = 1, int? currentLevel = null, PlannerSettings? settings = null, string? levelFolder = null)
     {
         var level = currentLevel ?? sceneIndex;
         return new LevelPlanner(() =>
         {
             var platform = Platform.InMemory();
             platform.Store.SetInt(Keys.CurrentLevel, level);
-            return GameWorld.Create(platform, seed);
+            var world = GameWorld.Create(platform, seed);
+            LevelLibrary.UseFolder(world, levelFolder);
+            return world;
         }, sceneIndex, settings);
     }
 
     /// <summary>The fastest schedule that wins, proved by a real run.</summary>
-    public PlanOutcome FindFastest() => GameStatics.Isolated(() => Timed(Fastest));
+    public PlanOutcome FindFastest() => Timed(Fastest);
 
     /// <summary>
     /// The fastest schedule that still wins moved up to <paramref name="shiftFrames"/> frames earlier or later, or if
     /// none does, the one that stands the largest shift it can find; it must finish within the settings' margin time
     /// of the fastest conceivable run. Proved by a real run on time; <see cref="PlanOutcome.ShiftFrames"/> says what it stands.
     /// </summary>
-    public PlanOutcome FindWithMargin(int shiftFrames) => GameStatics.Isolated(() => Timed(() => WithMargin(Math.Max(0, shiftFrames))));
+    public PlanOutcome FindWithMargin(int shiftFrames) => Timed(() => WithMargin(Math.Max(0, shiftFrames)));
 
     /// <summary>The fastest schedule, then the schedule that stands the largest shift, confirmed by real runs moved both ways.</summary>
-    public MarginOutcome FindLargestMargin() => GameStatics.Isolated(() =>
+    public MarginOutcome FindLargestMargin()
     {
+        using var keep = World.KeepCurrent();
         var clock = Stopwatch.StartNew();
         var fastest = Timed(Fastest);
         if (!fastest.Won)
@@ -126,13 +69,14 @@ public sealed class LevelPlanner : IDisposable
 
         var (plan, frames, confirmations) = LargestMargin(fastest);
         return new MarginOutcome { Fastest = fastest, Plan = plan, Frames = frames, Confirmations = confirmations, Elapsed = clock.Elapsed };
-    });
+    }
 
     /// <summary>Plays a schedule in a fresh real world and reports how the run went.</summary>
-    public RunReport Play(AutoplayPlan plan) => GameStatics.Isolated(() => PlayReal(plan));
+    public RunReport Play(AutoplayPlan plan) => PlayReal(plan);
 
     private PlanOutcome Timed(Func<PlanOutcome> plan)
     {
+        using var keep = World.KeepCurrent();
         var clock = Stopwatch.StartNew();
         var outcome = plan();
         return new PlanOutcome
@@ -353,6 +297,7 @@ public sealed class LevelPlanner : IDisposable
 
     private RunReport PlayReal(AutoplayPlan plan)
     {
+        using var keep = World.KeepCurrent();
         using var world = makeWorld();
         AutoplayBot.Attach(world, _ => plan);
         long loaded = -1;

@@ -10,7 +10,12 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class CanvasControl : Component
 {
-    public static CanvasControl? Instance;
+    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
+    public static CanvasControl? Instance
+    {
+        get => World.Current?.Registry.Find<CanvasControl>();
+        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
+    }
 
     public Image? fillbar;
     public Text? currentLevelText;
@@ -27,12 +32,9 @@ public sealed class CanvasControl : Component
     public float distanceTravelledAtDeath;
     public Image? OverLayImage;
 
-    /// <summary>Asks for the store review (the rate prompt decides whether to show it).</summary>
-    public static Action<World>? RequestStoreReview { get; set; }
-
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Registry.Set(this);
         if (currentLevelText is not null)
         {
             currentLevelText.Value = "LEVEL " + World.Store.GetInt(Keys.CurrentLevel).ToString(CultureInfo.InvariantCulture);
@@ -120,7 +122,7 @@ public sealed class CanvasControl : Component
         if (n >= 1 && n % 10 == 0)
         {
             World.Trace.Record("reviewRequest", "gamesPlayed", n);
-            RequestStoreReview?.Invoke(World);
+            RatePopUpAndroid.Instance.RequestStoreReview();
         }
 
         World.LoadScene(LevelScenes.SceneForLevel(World.Store.GetInt(Keys.CurrentLevel), World.SceneCount));

@@ -5,7 +5,12 @@ namespace Zelquin.Game;
 /// <summary>Gives consecutive levels a rotating colour theme: the water, the trail, the movement particles and the progress bar.</summary>
 public sealed class LevelManager : Component
 {
-    public static LevelManager? Instance;
+    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
+    public static LevelManager? Instance
+    {
+        get => World.Current?.Registry.Find<LevelManager>();
+        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
+    }
 
     public Color[] waterColor = new Color[5];
     public PathFollower? player;
@@ -29,7 +34,7 @@ public sealed class LevelManager : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Registry.Set(this);
         theme = ThemeIndex;
         if (waters is not null && theme < waters.Transform.ChildCount)
         {

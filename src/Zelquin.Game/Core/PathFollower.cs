@@ -10,11 +10,19 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class PathFollower : Component
 {
-    /// <summary>The run has failed (shared with the level's canvas).</summary>
-    public static bool GameOver;
+    /// <summary>The run has failed (shared with the level's canvas; the current world's).</summary>
+    public static bool GameOver
+    {
+        get => RunState.Current.GameOver;
+        set => RunState.Of(World.Current ?? throw new InvalidOperationException("No world is running.")).GameOver = value;
+    }
 
-    /// <summary>The finish has been entered.</summary>
-    public static bool levelOver;
+    /// <summary>The finish has been entered (the current world's).</summary>
+    public static bool levelOver
+    {
+        get => RunState.Current.levelOver;
+        set => RunState.Of(World.Current ?? throw new InvalidOperationException("No world is running.")).levelOver = value;
+    }
 
     public PathCreator? pathCreator;
     public EndOfPathInstruction endOfPathInstruction = EndOfPathInstruction.Stop;
@@ -55,7 +63,7 @@ public sealed class PathFollower : Component
 
     protected override void OnFirstFrame()
     {
-        distanceTravelled += minSpeed * World.Time.DeltaTime;
+        distanceTravelled += RunnerMotion.FirstFrameDistance(minSpeed, World.Time.DeltaTime);
         Place();
         currentLevel = World.Store.GetInt(Keys.CurrentLevel);
     }
@@ -80,28 +88,16 @@ public sealed class PathFollower : Component
                 }
 
                 moveDetected = true;
-                speed += acclearionRate * dt;
-                if (speed >= MaxSpeed)
-                {
-                    speed = MaxSpeed;
-                }
-
-                Advance(dt);
+                Run(held: true, dt);
             }
             else if (moveDetected)
             {
-                speed -= declarationRate * dt;
-                if (speed <= minSpeed)
-                {
-                    speed = minSpeed;
-                }
-
-                Advance(dt);
+                Run(held: false, dt);
             }
         }
         else if (levelOver && !pathCompleted)
         {
-            speed = MaxSpeed / 3f;
+            speed = RunnerMotion.FinishSpeed(MaxSpeed);
             Advance(dt);
         }
 
@@ -137,6 +133,7 @@ public sealed class PathFollower : Component
         TrailRendererObject?.SetActive(true);
         MoveParticle?.SceneObject.SetActive(true);
         SDKManager.Instance.levelStartEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.RunStart);
     }
 
     protected override void OnTriggerEntered(SceneObject other)
@@ -160,6 +157,7 @@ public sealed class PathFollower : Component
         }
 
         SDKManager.Instance.levelCompleteEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.Finish);
         // The level count has no end, but an int has: the last level is replayed rather than wrapping to a negative one.
         var reached = World.Store.GetInt(Keys.CurrentLevel);
         World.Store.SetInt(Keys.CurrentLevel, reached == int.MaxValue ? reached : reached + 1);
@@ -189,6 +187,7 @@ public sealed class PathFollower : Component
 
         SetGroundColliders(true);
         Haptics.Light(World);
+        GameSounds.Play(World, SoundEffect.Crash);
         GameOver = true;
 
         var collider = GetComponent<Collider>();
@@ -234,6 +233,12 @@ public sealed class PathFollower : Component
                 body.AddTorque(torque, ForceMode.Force);
             }
         }
+    }
+
+    private void Run(bool held, float dt)
+    {
+        RunnerMotion.Step(ref speed, ref distanceTravelled, held, moveDetected, MaxSpeed, acclearionRate, minSpeed, declarationRate, dt);
+        Place();
     }
 
     private void Advance(float dt)

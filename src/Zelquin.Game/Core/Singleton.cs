@@ -3,48 +3,48 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>
-/// Base of the long-lived managers: one instance per type, found or made on first use, surviving scene loads.
-/// The base creation step keeps the object across loads, registers the first copy and removes later copies;
-/// managers with a creation step of their own override <see cref="OnCreate"/> and only keep themselves alive.
+/// Base of the long-lived managers: one instance per type and world, found or made on first use, surviving scene
+/// loads. The instance lives in the world's registry. The base creation step keeps the object across loads,
+/// registers the first copy and removes later copies; managers with a creation step of their own override
+/// <see cref="OnCreate"/> and only keep themselves alive.
 /// </summary>
 public abstract class Singleton<T> : Component
     where T : Singleton<T>, new()
 {
-    protected static T? instance;
-
-    /// <summary>The live instance: the registered one, else any in the loaded scenes, else a new object named after the type.</summary>
+    /// <summary>The live instance of the current world: the registered one, else any in the loaded scenes, else a new object named after the type.</summary>
     public static T Instance
     {
         get
         {
             var world = World.Current ?? throw new InvalidOperationException("No world is running.");
-            if (instance is null || instance.IsDestroyed || instance.World != world)
+            var instance = world.Registry.Find<T>();
+            if (instance is null || instance.IsDestroyed)
             {
                 instance = world.FindComponent<T>();
-            }
+                if (instance is null)
+                {
+                    var obj = world.CreateObject(typeof(T).FullName ?? typeof(T).Name);
+                    instance = obj.AddComponent<T>();
+                    world.KeepAcrossLoads(obj);
+                }
 
-            if (instance is null)
-            {
-                var obj = world.CreateObject(typeof(T).FullName ?? typeof(T).Name);
-                var made = obj.AddComponent<T>();
-                world.KeepAcrossLoads(obj);
-                instance = made;
+                world.Registry.Set(instance);
             }
 
             return instance;
         }
     }
 
-    /// <summary>True when a live instance exists, without making one.</summary>
-    public static bool HasInstance =>
-        instance is not null && !instance.IsDestroyed && instance.World == World.Current;
+    /// <summary>True when the current world has a live instance, without making one.</summary>
+    public static bool HasInstance => World.Current?.Registry.Find<T>() is { IsDestroyed: false };
 
     protected override void OnCreate()
     {
         World.KeepAcrossLoads(SceneObject);
-        if (instance is null || instance.IsDestroyed || instance.World != World)
+        var instance = World.Registry.Find<T>();
+        if (instance is null || instance.IsDestroyed)
         {
-            instance = (T)this;
+            World.Registry.Set((T)this);
         }
         else if (instance != this)
         {

@@ -9,7 +9,12 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class HomePanelControl : Component
 {
-    public static HomePanelControl? Instance;
+    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
+    public static HomePanelControl? Instance
+    {
+        get => World.Current?.Registry.Find<HomePanelControl>();
+        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
+    }
 
     public SceneObject? BottomButtons;
     public SceneObject? TopPanelHome;
@@ -27,15 +32,15 @@ public sealed class HomePanelControl : Component
     public float botttomButtonScale = 0.8f;
     public RectTransform? TopPanel;
 
-    /// <summary>The device's model name, as the platform reports it.</summary>
-    public static string DeviceModel { get; set; } = "Desktop";
+    /// <summary>The device's model name; the platform's unless the scene sets one.</summary>
+    public string? DeviceModel;
 
-    /// <summary>Whether the platform counts as Android for the tablet rule (the desktop does not).</summary>
-    public static bool IsAndroid { get; set; }
+    /// <summary>Whether the platform counts as Android for the tablet rule; the platform's unless the scene sets it.</summary>
+    public bool? IsAndroid;
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Registry.Set(this);
         var bottom = BottomButtons?.GetComponent<RectTransform>();
         if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
         {
@@ -50,11 +55,17 @@ public sealed class HomePanelControl : Component
             }
         }
 
-        if ((DeviceModel.Contains("iPad", StringComparison.Ordinal) || (IsAndroid && DeviceDiagonalSizeInInches() > 6.5f)) && bottom is not null)
+        // The diagonal is worked out (and logged) on every device, though only the Android rule looks at it.
+        var model = DeviceModel ?? World.Platform.Device.Model;
+        var android = IsAndroid ?? World.Platform.Device.IsAndroid;
+        var inches = DeviceDiagonalSizeInInches();
+        if ((model.Contains("iPad", StringComparison.Ordinal) || (android && inches > 6.5f)) && bottom is not null)
         {
             bottom.AnchoredPosition += new Vector2(0, 50);
         }
     }
+
+    protected override void OnDestroyed() => World.Registry.Clear(this);
 
     public float DeviceDiagonalSizeInInches()
     {
@@ -180,17 +191,21 @@ public sealed class HomePanelControl : Component
 
     public void OnAudioButtonPressed()
     {
-        World.Store.SetInt(Keys.Audio, World.Store.GetInt(Keys.Audio) == 0 ? 1 : 0);
+        Flip(Keys.Audio);
         SettingsButtonsCheck();
     }
 
     public void OnVibratioonButtonPressed()
     {
-        World.Store.SetInt(Keys.Vibration, World.Store.GetInt(Keys.Vibration) == 0 ? 1 : 0);
+        Flip(Keys.Vibration);
         SettingsButtonsCheck();
     }
 
-    public void OnLeaderboardButtonPressed() => World.Trace.Record("leaderboardRequest");
+    public void OnLeaderboardButtonPressed()
+    {
+        World.Trace.Record("leaderboardRequest");
+        LeaderBoardManager.Instance.showLeaderBoard();
+    }
 
     public void OnCharSelectButtonPressed() => CharSelect?.SetActive(true);
 
@@ -240,6 +255,13 @@ public sealed class HomePanelControl : Component
                 }
             }
         }
+    }
+
+    private void Flip(string key)
+    {
+        var value = World.Store.GetInt(key) == 0 ? 1 : 0;
+        World.Store.SetInt(key, value);
+        World.Trace.Record("settings", "key", key, "value", value);
     }
 
     private void Deactivate()

@@ -12,7 +12,12 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class GameOverPanelControl : Component
 {
-    public static GameOverPanelControl? Instance;
+    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
+    public static GameOverPanelControl? Instance
+    {
+        get => World.Current?.Registry.Find<GameOverPanelControl>();
+        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
+    }
 
     public Text? TopTitle;
     public Text? TapText;
@@ -55,7 +60,7 @@ public sealed class GameOverPanelControl : Component
 
     protected override void OnCreate()
     {
-        Instance = this;
+        World.Registry.Set(this);
         if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
         {
             if (TopPanel is not null)

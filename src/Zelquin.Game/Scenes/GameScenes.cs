@@ -35,7 +35,8 @@ public static class GameScenes
 
     private static void BuildLevel(World world, int sceneIndex)
     {
-        if (!LevelLibrary.Exists(sceneIndex))
+        var folder = LevelLibrary.FolderOf(world);
+        if (!LevelLibrary.Exists(sceneIndex, folder))
         {
             BuildLevelPlaceholder(world, sceneIndex);
             return;
@@ -43,7 +44,7 @@ public static class GameScenes
 
         try
         {
-            LevelSceneBuilder.Build(world, LevelLibrary.Load(sceneIndex));
+            LevelSceneBuilder.Build(world, LevelLibrary.Load(sceneIndex, folder));
         }
         catch (LevelFormatException e)
         {

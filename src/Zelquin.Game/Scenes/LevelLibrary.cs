@@ -1,38 +1,47 @@
 using System.Globalization;
 using System.Reflection;
+using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-/// <summary>The level files shipped with the game (embedded), or those of a folder the tools point at.</summary>
+/// <summary>
+/// The level files shipped with the game (embedded), or those of a folder the tools point at (for authoring and
+/// checks). A world plays the folder set with <see cref="UseFolder"/>, or the shipped levels.
+/// </summary>
 public static class LevelLibrary
 {
     private static readonly Assembly Assembly = typeof(LevelLibrary).Assembly;
+
+    // The shipped levels never change while the game runs: parsed once, shared by every world.
     private static readonly Dictionary<int, LevelData> Cache = new();
 
-    /// <summary>A folder whose level files replace the shipped ones (for authoring and checks), or null.</summary>
-    public static string? Folder { get; set; }
+    /// <summary>Makes the world play the level files of <paramref name="folder"/> (null: the shipped ones).</summary>
+    public static void UseFolder(World world, string? folder) => world.Registry.Set(folder is null ? null : new LevelFolder(folder));
+
+    /// <summary>The folder whose level files the world plays, or null for the shipped ones.</summary>
+    public static string? FolderOf(World world) => world.Registry.Find<LevelFolder>()?.Path;
 
     public static string FileName(int scene) => $"level{scene.ToString("00", CultureInfo.InvariantCulture)}.json";
 
     /// <summary>True when the scene has a level file.</summary>
-    public static bool Exists(int scene) =>
-        Folder is not null
-            ? File.Exists(Path.Combine(Folder, FileName(scene)))
+    public static bool Exists(int scene, string? folder = null) =>
+        folder is not null
+            ? File.Exists(Path.Combine(folder, FileName(scene)))
             : Assembly.GetManifestResourceInfo("Levels." + FileName(scene)) is not null;
 
     /// <summary>The level of a scene; a file that cannot be used throws <see cref="LevelFormatException"/>.</summary>
-    public static LevelData Load(int scene)
+    public static LevelData Load(int scene, string? folder = null)
     {
         lock (Cache)
         {
-            if (Folder is null && Cache.TryGetValue(scene, out var cached))
+            if (folder is null && Cache.TryGetValue(scene, out var cached))
             {
                 return cached;
             }
 
             var name = FileName(scene);
-            var level = LevelData.Parse(ReadText(name), name);
-            if (Folder is null)
+            var level = LevelData.Parse(ReadText(name, folder), name);
+            if (folder is null)
             {
                 Cache[scene] = level;
             }
@@ -41,11 +50,11 @@ public static class LevelLibrary
         }
     }
 
-    private static string ReadText(string name)
+    private static string ReadText(string name, string? folder)
     {
-        if (Folder is not null)
+        if (folder is not null)
         {
-            return File.ReadAllText(Path.Combine(Folder, name));
+            return File.ReadAllText(Path.Combine(folder, name));
         }
 
         using var stream = Assembly.GetManifestResourceStream("Levels." + name)
@@ -54,3 +63,6 @@ public static class LevelLibrary
         return reader.ReadToEnd();
     }
 }
+
+/// <summary>The folder of level files a world plays instead of the shipped ones.</summary>
+internal sealed record LevelFolder(string Path);

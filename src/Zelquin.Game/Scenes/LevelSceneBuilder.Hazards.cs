@@ -87,7 +87,4 @@ public static partial class LevelSceneBuilder
         BuildChestModel(world, root);
         return root;
     }
-
-    /// <summary>The chest's body, lid and coins under its root.</summary>
-    static partial void BuildChestModel(World world, SceneObject root);
 }

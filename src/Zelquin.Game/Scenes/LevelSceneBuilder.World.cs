@@ -29,9 +29,11 @@ public static partial class LevelSceneBuilder
     private static readonly Mesh KnobMesh = Primitives.Sphere(0.5f, 12, 8);
     private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
 
-    static partial void AddDebrisBehaviour(SceneObject cube) => cube.AddComponent<CharacterDestoryParticleControl>();
+    /// <summary>What debris does when it meets the water.</summary>
+    private static void AddDebrisBehaviour(SceneObject cube) => cube.AddComponent<CharacterDestoryParticleControl>();
 
-    static partial void BuildExtras(World world, LevelData level, VertexPath path, Built built)
+    /// <summary>The hazard kinds and effects that the level file does not list one by one.</summary>
+    private static void BuildExtras(World world, LevelData level, VertexPath path, Built built)
     {
         var splash = SplashTemplate(level.Water.Level);
         if (built.Player.CharDestroyCube is { } debris)

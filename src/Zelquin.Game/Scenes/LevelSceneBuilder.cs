@@ -73,18 +73,8 @@ public static partial class LevelSceneBuilder
 
         BuildExtras(world, level, vertexPath, built);
         BuildCanvas(world, built);
-        BuildWorldExtras(world, built);
         return built;
     }
-
-    /// <summary>The level canvas with its panels.</summary>
-    static partial void BuildCanvas(World world, Built built);
-
-    /// <summary>Last touches once everything exists.</summary>
-    static partial void BuildWorldExtras(World world, Built built);
-
-    /// <summary>Hazard kinds and effects that other parts of the level add.</summary>
-    static partial void BuildExtras(World world, LevelData level, VertexPath path, Built built);
 
     private static void BuildLight(World world)
     {
@@ -233,9 +223,6 @@ public static partial class LevelSceneBuilder
         cube.AddComponent<BoxCollider>().Size = Vector3.One;
         AddDebrisBehaviour(cube);
     });
-
-    /// <summary>What debris does when it meets the water.</summary>
-    static partial void AddDebrisBehaviour(SceneObject cube);
 
     private static SceneObject BuildFinish(World world, LevelData level, VertexPath path)
     {

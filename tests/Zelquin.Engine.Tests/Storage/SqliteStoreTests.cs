@@ -201,23 +201,34 @@ public sealed class SqliteStoreTests : IDisposable
         Assert.Null(reopened.SetAsidePath);
     }
 
-    [Fact]
-    public void Open_SaveWithATableBesideItsOwn_KeepsTheFile()
+    [Theory]
+    [InlineData(true)]
+    // the local boards' table can reach a new file before the save table does
+    [InlineData(false)]
+    public void Open_SaveWithATableBesideItsOwn_KeepsTheFile(bool saveTableFirst)
     {
-        using (var store = SqliteStore.Open(SavePath, log))
+        if (saveTableFirst)
         {
+            using var store = SqliteStore.Open(SavePath, log);
             store.SetInt("coins", 9);
         }
 
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
         using (var connection = Connect(SavePath))
         {
-            Scalar(connection, "CREATE TABLE board(name TEXT, score INTEGER)");
+            Scalar(connection, "CREATE TABLE leaderboard(board TEXT, player TEXT, name TEXT, score INTEGER)");
+            Scalar(connection, "INSERT INTO leaderboard VALUES ('best', 'me', 'Me', 12)");
         }
 
-        using var reopened = SqliteStore.Open(SavePath, log);
-        Assert.Null(reopened.SetAsidePath);
-        Assert.Equal(9, reopened.GetInt("coins"));
-        Assert.Empty(Problems);
+        using (var reopened = SqliteStore.Open(SavePath, log))
+        {
+            Assert.Null(reopened.SetAsidePath);
+            Assert.Equal(saveTableFirst ? 9 : 0, reopened.GetInt("coins"));
+            Assert.Empty(Problems);
+        }
+
+        using var check = Connect(SavePath);
+        Assert.Equal(12L, Scalar(check, "SELECT score FROM leaderboard"));
     }
 
     [Theory]

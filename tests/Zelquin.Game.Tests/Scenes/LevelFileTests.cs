@@ -61,10 +61,10 @@ public sealed class LevelFileTests
         var folder = Path.Combine(Path.GetTempPath(), "zelquin-levels-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         File.WriteAllText(Path.Combine(folder, LevelLibrary.FileName(1)), """{ "path": { "points": [[0,0,0]] } }""");
-        LevelLibrary.Folder = folder;
         try
         {
             var game = new GameHarness();
+            LevelLibrary.UseFolder(game.World, folder);
             game.World.LoadScene(1);
             game.Frames(2);
 
@@ -74,7 +74,6 @@ public sealed class LevelFileTests
         }
         finally
         {
-            LevelLibrary.Folder = null;
             Directory.Delete(folder, true);
         }
     }

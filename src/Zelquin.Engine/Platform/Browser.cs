@@ -1,0 +1,61 @@
+using System.Diagnostics;
+
+namespace Zelquin.Engine;
+
+/// <summary>Opens a web address in the player's browser.</summary>
+public interface IBrowser
+{
+    /// <summary>Opens <paramref name="address"/> if it is an http or https address; answers false when it was refused or could not be opened.</summary>
+    bool Open(string address);
+}
+
+/// <summary>Which addresses the game may hand to a browser: absolute http and https addresses only.</summary>
+public static class WebAddress
+{
+    public static bool IsAllowed(string? address) =>
+        !string.IsNullOrEmpty(address) &&
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(uri.Host);
+}
+
+/// <summary>The desktop's own opener, given the address as its one argument; no shell sees the address.</summary>
+public sealed class SystemBrowser : IBrowser
+{
+    public bool Open(string address)
+    {
+        if (!WebAddress.IsAllowed(address))
+        {
+            return false;
+        }
+
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(address);
+        try
+        {
+            using var process = Process.Start(start);
+            return process is not null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+}
+
+/// <summary>A browser that only remembers what it was asked to open, for tests and headless runs.</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string address)
+    {
+        if (!WebAddress.IsAllowed(address))
+        {
+            return false;
+        }
+
+        Opened.Add(address);
+        return true;
+    }
+}
