@@ -77,16 +77,16 @@ public static class InputScript
             case "hold":
             case "wait":
                 Expect(words, 2, 2, $"{verb} takes one number of seconds, as in '{verb} 1.5'");
-                var seconds = Seconds(words[1], $"'{words[1]}' is not a number of seconds");
+                var seconds = Seconds(words[1], $"'{Excerpt.Of(words[1])}' is not a number of seconds");
                 return new ScriptStep(verb == "hold" ? ScriptStepKind.Hold : ScriptStepKind.Wait, number, seconds);
             case "tap":
                 Expect(words, 2, 2, "tap takes the name of one object, as in 'tap ClaimButton'");
                 return new ScriptStep(ScriptStepKind.Tap, number, Name: words[1]);
             case "key":
                 Expect(words, 2, 2, "key takes one key, as in 'key A'");
-                if (!Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None)
+                if (!char.IsLetter(words[1][0]) || !Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                 {
-                    Fail($"'{words[1]}' is not a key the game knows (A, D, Space, Escape, Enter)");
+                    Fail($"'{Excerpt.Of(words[1])}' is not a key the game knows (A, D, Space, Escape, Enter)");
                 }
 
                 return new ScriptStep(ScriptStepKind.Key, number, Key: key);
@@ -107,7 +107,7 @@ public static class InputScript
 
                 return new ScriptStep(ScriptStepKind.Until, number, limit, count == 3 ? words[2] : null, words[1]);
             default:
-                Fail($"unknown step '{verb}' (known: press, release, hold, wait, tap, key, until)");
+                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until)");
                 return null!;
         }
 
