@@ -324,6 +324,7 @@ public sealed partial class World : IDisposable
         Input.Latch();
         PointerRouter?.Route(Input);
         Platform.Ads.Pump(Time);
+        Platform.RemoteConfig.Pump(Time);
 
         if (requestedScene >= 0)
         {

@@ -101,6 +101,7 @@ public static partial class LevelSceneBuilder
         home.Vibrationbutton = RowButton("Vibrationbutton", Sprite.Vibration, -640, home.OnVibratioonButtonPressed);
         home.RestoreButton = RowButton("RestoreButton", Sprite.Restart, -780, () => world.Trace.Record("restoreRequest"));
         home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, () => world.Trace.Record("privacyRequest"));
+        home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
         return home;
     }
 }

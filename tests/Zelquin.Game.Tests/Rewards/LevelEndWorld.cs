@@ -2,22 +2,6 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game.Tests;
 
-/// <summary>Ads that are ready (or not) when a test says so, and count what was shown.</summary>
-internal sealed class FakeAds : IAdPlacements
-{
-    public bool IsInterstitialReady { get; set; }
-
-    public bool IsRewardedReady { get; set; }
-
-    public int InterstitialsShown { get; private set; }
-
-    public int RewardedShown { get; private set; }
-
-    public void ShowInterstitial() => InterstitialsShown++;
-
-    public void ShowRewarded() => RewardedShown++;
-}
-
 /// <summary>
 /// A built level scene (a short straight road with no hazards, its chest, canvas and level-end panel) in a build of
 /// thirty-one such scenes, stepped a frame at a time.
@@ -32,7 +16,8 @@ internal sealed class LevelEndWorld
 
     public LevelEndWorld(int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0)
     {
-        var platform = Platform.InMemory();
+        Ads = new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady };
+        var platform = new Platform(new MemoryStore(), new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork), Ads);
         platform.Screen.Width = width;
         platform.Screen.Height = height;
         platform.Store.SetInt(Keys.CurrentLevel, currentLevel);
@@ -46,8 +31,8 @@ internal sealed class LevelEndWorld
 
         World = new World(scenes, platform);
         World.Trace.Recorded += Events.Add;
-        Ads = new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady };
-        AdController.Instance.Placements = Ads;
+        World.Registry.Set(TestIds.Identifiers);
+        _ = AdController.Instance;
         World.LoadScene(1);
         Frames(1);
     }
