@@ -71,7 +71,7 @@ public static class ServiceScreens
     private static void BuildConsentWindows(Transform root, GDPRConsentManager consent)
     {
         // The first window: what is asked, why, and the choices; refusing is one press, like accepting.
-        var (first, firstCard) = Window(root, "consentWindow", 1240, "Your privacy");
+        var (first, firstCard) = Window(root, "consentWindow", 1180, "Your privacy");
         Body(firstCard, "consentWindowText", 300,
             "Zelquin is free because it shows ads.\n" +
             "With your consent, our ad partner and our\n" +
@@ -90,7 +90,7 @@ public static class ServiceScreens
         manage.OnClick += consent.OnManageDataSettingsButtonPressed;
         consent.consentWindow = first;
 
-        var (manageWindow, manageCard) = Window(root, "consentManageDataWindow", 1240, "Manage your data");
+        var (manageWindow, manageCard) = Window(root, "consentManageDataWindow", 1120, "Manage your data");
         Body(manageCard, "consentManageDataText", 300,
             "<b>Personalised ads</b>\n" +
             "Our ad partner uses an advertising ID and\n" +
@@ -101,19 +101,19 @@ public static class ServiceScreens
             "We record game events (a level started,\n" +
             "completed or failed) to find the levels\n" +
             "that are too hard or too easy.");
-        var choose = CardButton(manageCard, "ChooseSettingsButton", "CHOOSE SETTINGS", Refuse, new Vector2(410, 160), new Vector2(-220, 280));
+        var choose = CardButton(manageCard, "ChooseSettingsButton", "CHOOSE SETTINGS", Refuse, new Vector2(410, 160), new Vector2(-220, 90));
         choose.OnClick += () => consent.OpenConsentSettingsButtonPressed(false);
-        var acceptAll = CardButton(manageCard, "AcceptAllButton", "ACCEPT ALL", Accept, new Vector2(410, 160), new Vector2(220, 280));
+        var acceptAll = CardButton(manageCard, "AcceptAllButton", "ACCEPT ALL", Accept, new Vector2(410, 160), new Vector2(220, 90));
         acceptAll.OnClick += consent.OnGiveConsentButtonPressed;
         var backToFirst = CornerButton(manageCard, "ManageDataBackButton", Sprite.BackArrow, left: true);
         backToFirst.OnClick += consent.OpenConsentWindow;
         consent.consentManageDataWindow = manageWindow;
 
-        var (settings, settingsCard) = Window(root, "consentSettingWindow", 1240, "Data settings");
+        var (settings, settingsCard) = Window(root, "consentSettingWindow", 1120, "Data settings");
         Body(settingsCard, "consentSettingText", 220, "Switch off what you do not allow,\nthen save your choices.", -200);
         SwitchRow(settingsCard, "AdsToggle", Keys.ToggleAds, "Personalised ads", "Ads chosen with your advertising ID", -430);
         SwitchRow(settingsCard, "AnalyticsToggle", Keys.ToggleAnalytics, "Analytics", "Game events that help us tune levels", -650);
-        var save = CardButton(settingsCard, "ConsentSettingAcceptButton", "SAVE MY CHOICES", Accept, new Vector2(700, 160), new Vector2(0, 200));
+        var save = CardButton(settingsCard, "ConsentSettingAcceptButton", "SAVE MY CHOICES", Accept, new Vector2(700, 160), new Vector2(0, 90));
         save.OnClick += consent.OnConsentSettingAcceptButtonPressed;
         var back = CornerButton(settingsCard, "consentSettingBackButton", Sprite.BackArrow, left: true);
         back.OnClick += consent.OnConsentSettingsBackButtonPressed;
@@ -212,7 +212,7 @@ public static class ServiceScreens
         card.Shadow = true;
         card.OutlineWidth = 4;
         card.OutlineColor = Color.White;
-        var heading = Widgets.CreateText(card.Transform, name + "Title", title, 80, AnchorPreset.Top, new Vector2(760, 130), new Vector2(0, -40));
+        var heading = Widgets.CreateText(card.Transform, name + "Title", title, 80, AnchorPreset.Top, new Vector2(640, 130), new Vector2(0, -40));
         heading.ShrinkToFit = true;
         heading.Color = CardInk;
         heading.Outline = false;

@@ -14,10 +14,17 @@ internal sealed class LevelEndWorld
 
     private static readonly LevelData Level = LevelData.Parse(StraightRoad, "straight.json");
 
-    public LevelEndWorld(int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0)
+    private readonly FakeAds? fake;
+
+    /// <summary>A level over the fake ad network, or over <paramref name="network"/> when given (started by the controller as usual).</summary>
+    public LevelEndWorld(
+        int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0,
+        LocalAdNetwork? network = null)
     {
-        Ads = new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady };
-        var platform = new Platform(new MemoryStore(), new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork), Ads);
+        fake = network is null ? new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady } : null;
+        Network = network;
+        var status = new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork);
+        var platform = new Platform(new MemoryStore(), status, (IAdNetwork?)network ?? fake!);
         platform.Screen.Width = width;
         platform.Screen.Height = height;
         platform.Store.SetInt(Keys.CurrentLevel, currentLevel);
@@ -41,7 +48,13 @@ internal sealed class LevelEndWorld
 
     public IKeyValueStore Store => World.Store;
 
-    public FakeAds Ads { get; }
+    /// <summary>The fake ad network (for a level made over the fake).</summary>
+    public FakeAds Ads => fake ?? throw new InvalidOperationException("this level runs over the local ad network");
+
+    /// <summary>The local ad network, for a level made over it.</summary>
+    public LocalAdNetwork? Network { get; }
+
+    public AdController Controller => World.Registry.Find<AdController>()!;
 
     public List<TraceEvent> Events { get; } = new();
 
@@ -70,10 +83,11 @@ internal sealed class LevelEndWorld
         Canvas.OpenRestartButton();
     }
 
-    /// <summary>The run failed with the progress bar at <paramref name="fill"/>: the panel opens in its failed form.</summary>
-    public void Fail(float fill)
+    /// <summary>The run failed with the progress bar at <paramref name="fill"/>, <paramref name="distance"/> units along the road: the panel opens in its failed form.</summary>
+    public void Fail(float fill, float distance = 0f)
     {
         Canvas.fillbar!.FillAmount = fill;
+        Canvas.distanceTravelledAtDeath = distance;
         Canvas.OpenRestartButton();
     }
 
