@@ -8,7 +8,7 @@ public sealed class Platform
         Store = store;
         Network = network;
         Ads = ads;
-        RemoteConfig = remoteConfig ?? new RemoteConfigService(new MemoryRemoteConfigSource());
+        RemoteConfig = remoteConfig ?? new RemoteConfigService(new MemoryRemoteConfigSource()) { WaitForReplies = true };
     }
 
     public IKeyValueStore Store { get; }
