@@ -124,7 +124,7 @@ public static class ServiceScreens
         consent.consentSettingBackButton = back;
         consent.consentSettingCloseButton = close;
 
-        var (alert, alertCard) = Window(root, "consentAlertWindow", 860, "Choices saved");
+        var (alert, alertCard) = Window(root, "consentAlertWindow", 740, "Choices saved");
         Body(alertCard, "consentAlertText", 240,
             "You turned off personalised ads or analytics.\n" +
             "Ads still appear, but they are not based on\n" +
@@ -134,7 +134,7 @@ public static class ServiceScreens
         ok.OnClick += consent.OnAlertOkButtonPressed;
         consent.consentAlertWindow = alert;
 
-        var (fix, fixCard) = Window(root, "fixConsentAlertWindow", 980, "Your data settings");
+        var (fix, fixCard) = Window(root, "fixConsentAlertWindow", 800, "Your data settings");
         fix.AddComponent<ConsentFixAlert>();
         Body(fixCard, "fixConsentAlertText", 240,
             "Earlier you turned off personalised ads\n" +
