@@ -15,6 +15,7 @@ public sealed class UiSystem : IPointerRouter
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<TouchSurface> surfaces = new();
+    private readonly List<ModalBlocker> blockers = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<Candidate> surfaceCandidates = new();
     private long enabledSequence;
@@ -94,8 +95,9 @@ public sealed class UiSystem : IPointerRouter
             Hold(position);
         }
 
-        var spaceHeld = input.KeyHeld(Key.Space);
-        var spaceDown = input.KeyDown(Key.Space);
+        // A modal window or ad keeps the keyboard from the game beneath it.
+        var spaceHeld = blockers.Count == 0 && input.KeyHeld(Key.Space);
+        var spaceDown = blockers.Count == 0 && input.KeyDown(Key.Space);
         for (var i = surfaces.Count - 1; i >= 0; i--)
         {
             surfaces[i].SetKey(spaceHeld, spaceDown);
@@ -124,6 +126,16 @@ public sealed class UiSystem : IPointerRouter
     }
 
     internal void Remove(TouchSurface surface) => surfaces.Remove(surface);
+
+    internal void AddBlocker(ModalBlocker blocker)
+    {
+        if (!blockers.Contains(blocker))
+        {
+            blockers.Add(blocker);
+        }
+    }
+
+    internal void RemoveBlocker(ModalBlocker blocker) => blockers.Remove(blocker);
 
     internal void MarkOrderChanged() => orderChanged = true;
 

@@ -151,6 +151,7 @@ public static class ServiceScreens
     private static void BuildInterstitial(Transform root, AdOverlayControl overlay)
     {
         var back = Widgets.CreateImage(root, "InterstitialAd", Sprite.Rect, AdOverlayControl.Creatives[0].Color, AnchorPreset.Stretch, Vector2.Zero);
+        back.SceneObject.AddComponent<ModalBlocker>();
         back.SceneObject.SetActive(false);
         overlay.InterstitialOverlay = back.SceneObject;
         overlay.InterstitialBack = back;
@@ -182,6 +183,7 @@ public static class ServiceScreens
     private static void BuildRewarded(Transform root, AdOverlayControl overlay)
     {
         var back = Widgets.CreateImage(root, "RewardedAd", Sprite.Rect, Night, AnchorPreset.Stretch, Vector2.Zero);
+        back.SceneObject.AddComponent<ModalBlocker>();
         back.SceneObject.SetActive(false);
         overlay.RewardedOverlay = back.SceneObject;
         AdTag(back.Transform, "RewardedAdTag", "REWARDED AD");
@@ -207,6 +209,7 @@ public static class ServiceScreens
     private static (SceneObject Window, Transform Card) Window(Transform root, string name, float height, string title)
     {
         var dim = Widgets.CreateImage(root, name, Sprite.Rect, Dim, AnchorPreset.Stretch, Vector2.Zero);
+        dim.SceneObject.AddComponent<ModalBlocker>();
         dim.SceneObject.SetActive(false);
         var card = Widgets.CreateImage(dim.Transform, name + "Card", Sprite.RoundedRect(56), Card, AnchorPreset.Center, new Vector2(980, height), new Vector2(0, 40));
         card.Shadow = true;
