@@ -54,5 +54,9 @@ public sealed class PrivacyButtonControl : Component
         btnManageGDPRConsent.Interactable = applies;
     }
 
-    private void OpenSettings() => GDPRConsentManager.Instance.OpenConsentSettingsButtonPressed(true);
+    private void OpenSettings()
+    {
+        World.Trace.Record("privacyRequest");
+        GDPRConsentManager.Instance.OpenConsentSettingsButtonPressed(true);
+    }
 }

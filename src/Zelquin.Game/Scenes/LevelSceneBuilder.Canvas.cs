@@ -100,7 +100,7 @@ public static partial class LevelSceneBuilder
         home.AudioButton = RowButton("AudioButton", Sprite.Speaker, -500, home.OnAudioButtonPressed);
         home.Vibrationbutton = RowButton("Vibrationbutton", Sprite.Vibration, -640, home.OnVibratioonButtonPressed);
         home.RestoreButton = RowButton("RestoreButton", Sprite.Restart, -780, () => world.Trace.Record("restoreRequest"));
-        home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, () => world.Trace.Record("privacyRequest"));
+        home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, static () => { });
         home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
         return home;
     }

@@ -221,6 +221,7 @@ public sealed class AdController : Singleton<AdController>
         DifferentRuleApplied = true;
         TimerManager.Instance.AdTimer = 0f;
         showingInterestitial = true;
+        World.Trace.Record("interstitial");
         Record(AdFormat.Interstitial, "show");
         Network.ShowInterstitial(interstitialAdUnitId!);
     }
