@@ -31,6 +31,18 @@ internal sealed class Options
 
     /// <summary>"fail" makes every leaderboard sign-in fail.</summary>
     public string Leaderboard { get; set; } = "ok";
+
+    /// <summary>"auto", "online" or "offline"; null: the settings file decides.</summary>
+    public string? Network { get; set; }
+
+    /// <summary>"applies", "not-applies" or "unknown"; null: the settings file, else the time zone decides.</summary>
+    public string? Consent { get; set; }
+
+    /// <summary>"fill", "no-fill" or "fail-display"; null: the settings file decides.</summary>
+    public string? Ads { get; set; }
+
+    /// <summary>An http or https address or a file with the remote values; null: the settings file decides.</summary>
+    public string? RemoteConfig { get; set; }
 }
 
 /// <summary>
@@ -67,6 +79,16 @@ internal static class CommandLine
           --seed N          seed of the game's random draws (default 1)
           --leaderboard ok|fail
                             whether the local leaderboard's sign-in succeeds (default ok)
+          --network auto|online|offline
+                            the network as the services see it (default auto: the machine's)
+          --consent applies|not-applies|unknown
+                            whether personal-data rules apply, as the ad network reports it
+                            (default: applies in a European time zone, else not-applies)
+          --ads fill|no-fill|fail-display
+                            ads load and show, never load, or load and then fail to show (default fill)
+          --remote-config SOURCE
+                            an http or https address or a file with the remote values
+                            (default: remote-config.json in the data folder, when it exists)
           --help            show this text
         """;
 
@@ -149,6 +171,24 @@ internal static class CommandLine
 
                     o.Leaderboard = board;
                     break;
+                case "--network":
+                    o.Network = OneOf(args, ref i, a, "auto", "online", "offline");
+                    break;
+                case "--consent":
+                    o.Consent = OneOf(args, ref i, a, "applies", "not-applies", "unknown");
+                    break;
+                case "--ads":
+                    o.Ads = OneOf(args, ref i, a, "fill", "no-fill", "fail-display");
+                    break;
+                case "--remote-config":
+                    var source = Value(args, ref i, a);
+                    if (source.Length == 0 || Zelquin.Engine.RemoteConfigSources.Parse(source) is null)
+                    {
+                        throw new UsageException($"--remote-config wants an http or https address or a file, not '{source}'.");
+                    }
+
+                    o.RemoteConfig = source;
+                    break;
                 default:
                     if (a.StartsWith('-') && a.Length > 1 && !IsNegativeNumber(a))
                     {
@@ -196,6 +236,17 @@ internal static class CommandLine
         {
             // "--data-dir --seconds 1" forgot the folder; a file really named so can be given as ./--name.
             throw new UsageException($"{option} needs a value, but is followed by the option '{value}'.");
+        }
+
+        return value;
+    }
+
+    private static string OneOf(IReadOnlyList<string> args, ref int i, string option, params string[] allowed)
+    {
+        var value = Value(args, ref i, option);
+        if (Array.IndexOf(allowed, value) < 0)
+        {
+            throw new UsageException($"{option} wants {string.Join(", ", allowed)}, not '{value}'.");
         }
 
         return value;

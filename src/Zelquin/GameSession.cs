@@ -86,12 +86,21 @@ internal sealed class GameSession : IDisposable
 
         var settings = Settings.Load(paths.SettingsFile, log);
         var store = SqliteStore.Open(paths.SaveDatabase, log);
-        var network = settings.MakeNetworkStatus();
-        var platform = new Platform(store, network, new LocalAdNetwork(network));
+        var network = settings.MakeNetworkStatus(options.Network);
+        var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), paths.SettingsFile, log);
+        var consent = options.Consent ?? services.Consent;
+        var ads = services.MakeAdNetwork(
+            network,
+            consent is null ? ServiceSettings.ConsentFromTimeZone(TimeZoneInfo.Local) : ServiceSettings.ParseConsent(consent),
+            ServiceSettings.ParseAds(options.Ads ?? services.Ads ?? "fill"),
+            options.Seed);
+        var remoteConfig = ServiceSettings.MakeRemoteConfig(options.RemoteConfig ?? services.RemoteConfig, paths, options.Headless);
+        var platform = new Platform(store, network, ads, remoteConfig);
         platform.Screen.Width = options.Width;
         platform.Screen.Height = options.Height;
         PlatformSetup.Configure(platform, options, paths, settings, log);
         var world = GameWorld.Create(platform, options.Seed, log);
+        world.Registry.Set(services.MakeIdentifiers());
         log.Written -= Early;
 
         var session = new GameSession(options, paths, logOutput, log, folderLock, store, trace, world);

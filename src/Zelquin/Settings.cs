@@ -101,7 +101,8 @@ internal sealed class Settings
         return settings;
     }
 
-    public INetworkStatus MakeNetworkStatus() => Network switch
+    /// <summary>The network state for <paramref name="network"/> ("auto", "offline" or "online"), or for this file's setting when null.</summary>
+    public INetworkStatus MakeNetworkStatus(string? network = null) => (network ?? Network) switch
     {
         "offline" => new FixedNetworkStatus(NetworkReachability.NotReachable),
         "online" => new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork),

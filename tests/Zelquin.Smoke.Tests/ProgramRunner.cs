@@ -32,6 +32,9 @@ internal static class ProgramRunner
             UseShellExecute = false,
         };
         info.ArgumentList.Add(ProgramPath);
+
+        // The consent rules the ad network reports follow the time zone: the tests run in the same one everywhere.
+        info.Environment["TZ"] = "UTC";
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);

@@ -9,7 +9,8 @@ public sealed class ProgramTests
     public void Headless_NewDataFolder_LoadsSceneOneAndWritesOnlyTheFirstStartKeys()
     {
         using var dir = new TempDataDir();
-        var run = ProgramRunner.Run(["--headless", "--seconds", "2", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
+        // Offline, so no consent decision is stored either.
+        var run = ProgramRunner.Run(["--headless", "--seconds", "2", "--network", "offline", "--data-dir", dir.Path, "--trace", dir.File("trace.jsonl")]);
         Assert.True(run.ExitCode == 0, run.Errors);
 
         var events = ReadTrace(dir.File("trace.jsonl"));

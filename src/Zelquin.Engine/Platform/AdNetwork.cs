@@ -5,9 +5,11 @@ public sealed class AdNetworkConfiguration
 {
     public AdNetworkConfiguration(ConsentApplicability consentApplies) => ConsentApplies = consentApplies;
 
+    /// <summary>The consent-dialog state: unknown (0), applies (1) or does not apply (2).</summary>
     public ConsentApplicability ConsentApplies { get; }
 }
 
+/// <summary>Whether personal-data consent rules apply to the player, as the ad network tells it.</summary>
 public enum ConsentApplicability
 {
     Unknown,
@@ -15,79 +17,161 @@ public enum ConsentApplicability
     DoesNotApply,
 }
 
-/// <summary>The ad network: it starts, then tells the game it is ready.</summary>
+/// <summary>The three kinds of ad.</summary>
+public enum AdFormat
+{
+    Banner,
+    Interstitial,
+    Rewarded,
+}
+
+/// <summary>Where a banner sits on the screen.</summary>
+public enum BannerPosition
+{
+    BottomCenter,
+    TopCenter,
+}
+
+/// <summary>What the network does with requests: fill them, never fill them, or fill them and then fail to show them.</summary>
+public enum AdFillMode
+{
+    Fill,
+    NoFill,
+    FailDisplay,
+}
+
+/// <summary>What a rewarded ad says it pays; the game decides the real payout itself.</summary>
+public readonly record struct AdReward(string Label, int Amount);
+
+/// <summary>Error codes the ad network reports with its failures.</summary>
+public static class AdErrorCodes
+{
+    /// <summary>No ad was available for the request.</summary>
+    public const int NoFill = 204;
+
+    /// <summary>The network has not been started yet.</summary>
+    public const int NotInitialized = -1;
+
+    /// <summary>Show was asked for with no ad loaded.</summary>
+    public const int NotReady = -24;
+
+    /// <summary>Another full-screen ad is on screen.</summary>
+    public const int AlreadyShowing = -23;
+
+    /// <summary>The ad was loaded but could not be put on screen.</summary>
+    public const int DisplayFailed = -4205;
+}
+
+/// <summary>The forms of the identifiers an ad network is started with.</summary>
+public static class AdIdentifierForms
+{
+    /// <summary>An SDK key: 86 characters of letters, digits, '-' and '_'.</summary>
+    public static bool IsSdkKey(string? key)
+    {
+        if (key is null || key.Length != 86)
+        {
+            return false;
+        }
+
+        foreach (var c in key)
+        {
+            if (!char.IsAsciiLetterOrDigit(c) && c != '-' && c != '_')
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+
+    /// <summary>An ad-unit id: 16 lower-case hexadecimal digits.</summary>
+    public static bool IsAdUnitId(string? id)
+    {
+        if (id is null || id.Length != 16)
+        {
+            return false;
+        }
+
+        foreach (var c in id)
+        {
+            if (!char.IsAsciiDigit(c) && c is not (>= 'a' and <= 'f'))
+            {
+                return false;
+            }
+        }
+
+        return true;
+    }
+}
+
+/// <summary>
+/// The ad-mediation network: it is started with a key, reports its configuration once it has started, loads and
+/// shows banners, interstitials and rewarded ads, and answers through its callbacks. Every callback is raised on the
+/// frame loop, from <see cref="Pump"/>, never from inside the call that caused it.
+/// </summary>
 public interface IAdNetwork
 {
-    /// <summary>Raised on the frame loop once the network has started.</summary>
+    /// <summary>Raised once the network has started, with the consent-dialog state.</summary>
     event Action<AdNetworkConfiguration>? Initialized;
 
+    event Action<string>? BannerLoaded;
+
+    event Action<string, int>? BannerLoadFailed;
+
+    event Action<string>? InterstitialLoaded;
+
+    event Action<string, int>? InterstitialLoadFailed;
+
+    event Action<string>? InterstitialDisplayed;
+
+    event Action<string, int>? InterstitialDisplayFailed;
+
+    event Action<string>? InterstitialHidden;
+
+    event Action<string>? RewardedLoaded;
+
+    event Action<string, int>? RewardedLoadFailed;
+
+    event Action<string>? RewardedDisplayed;
+
+    event Action<string, int>? RewardedDisplayFailed;
+
+    event Action<string>? RewardedHidden;
+
+    event Action<string, AdReward>? RewardedReceivedReward;
+
     bool IsInitialized { get; }
+
+    void SetSdkKey(string key);
 
     /// <summary>Asks the network to start; it answers through <see cref="Initialized"/> a moment later.</summary>
     void Initialize();
 
+    /// <summary>Whether the player has consented to personalised ads; may be told again at any time.</summary>
+    void SetHasUserConsent(bool consent);
+
+    /// <summary>Makes the banner for an ad unit and starts loading it.</summary>
+    void CreateBanner(string adUnitId, BannerPosition position);
+
+    void SetBannerBackgroundColor(string adUnitId, Color color);
+
+    /// <summary>Puts the banner on screen (as soon as it has loaded).</summary>
+    void ShowBanner(string adUnitId);
+
+    void HideBanner(string adUnitId);
+
+    void LoadInterstitial(string adUnitId);
+
+    bool IsInterstitialReady(string adUnitId);
+
+    void ShowInterstitial(string adUnitId);
+
+    void LoadRewardedAd(string adUnitId);
+
+    bool IsRewardedAdReady(string adUnitId);
+
+    void ShowRewardedAd(string adUnitId);
+
     /// <summary>Hands replies that arrived since the last frame to the game; the world calls it at the start of a frame.</summary>
     void Pump(GameTime time);
-}
-
-/// <summary>
-/// The local ad network: starting takes a moment of real time and needs the network. Until the game's ad
-/// controller starts it, it starts itself at the first frame when the machine is online.
-/// </summary>
-public sealed class LocalAdNetwork : IAdNetwork
-{
-    private readonly INetworkStatus network;
-    private double? readyAt;
-
-    public LocalAdNetwork(INetworkStatus network, ConsentApplicability consent = ConsentApplicability.Unknown)
-    {
-        this.network = network;
-        Consent = consent;
-    }
-
-    public event Action<AdNetworkConfiguration>? Initialized;
-
-    /// <summary>How long starting takes, in unscaled seconds.</summary>
-    public float StartDelay { get; set; } = 0.5f;
-
-    /// <summary>Start at the first frame when online, without waiting for <see cref="Initialize"/>.</summary>
-    public bool StartsByItself { get; set; } = true;
-
-    public ConsentApplicability Consent { get; set; }
-
-    public bool IsInitialized { get; private set; }
-
-    private bool Online => network.Reachability != NetworkReachability.NotReachable;
-
-    public void Initialize()
-    {
-        if (!IsInitialized && readyAt is null && Online)
-        {
-            readyAt = double.NegativeInfinity;
-        }
-    }
-
-    public void Pump(GameTime time)
-    {
-        if (IsInitialized)
-        {
-            return;
-        }
-
-        if (readyAt is null && StartsByItself && Online)
-        {
-            readyAt = double.NegativeInfinity;
-        }
-
-        if (readyAt is double at && double.IsNegativeInfinity(at))
-        {
-            readyAt = time.UnscaledTimeSinceStart + StartDelay;
-        }
-
-        if (readyAt is double due && time.UnscaledTimeSinceStart >= due)
-        {
-            IsInitialized = true;
-            Initialized?.Invoke(new AdNetworkConfiguration(Consent));
-        }
-    }
 }

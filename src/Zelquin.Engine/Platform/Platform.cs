@@ -3,11 +3,12 @@ namespace Zelquin.Engine;
 /// <summary>The machine-facing services the game uses, bound once by the host.</summary>
 public sealed class Platform
 {
-    public Platform(IKeyValueStore store, INetworkStatus network, IAdNetwork ads)
+    public Platform(IKeyValueStore store, INetworkStatus network, IAdNetwork ads, IRemoteConfigService? remoteConfig = null)
     {
         Store = store;
         Network = network;
         Ads = ads;
+        RemoteConfig = remoteConfig ?? new RemoteConfigService(new MemoryRemoteConfigSource()) { WaitForReplies = true };
     }
 
     public IKeyValueStore Store { get; }
@@ -15,6 +16,9 @@ public sealed class Platform
     public INetworkStatus Network { get; }
 
     public IAdNetwork Ads { get; }
+
+    /// <summary>The remote-configuration client (by default one serving an empty set of values from memory).</summary>
+    public IRemoteConfigService RemoteConfig { get; }
 
     public ScreenInfo Screen { get; } = new();
 
@@ -46,10 +50,12 @@ public sealed class Platform
     public void Pump(GameTime time)
     {
         Ads.Pump(time);
+        RemoteConfig.Pump(time);
         GameServices.Pump(time);
     }
 
-    /// <summary>In-memory services for tests and tools: an online machine whose ad network starts at once.</summary>
+    /// <summary>In-memory services for tests and tools: an online machine whose ad network starts half a second
+    /// after it is asked to, and remote values served from memory.</summary>
     public static Platform InMemory(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork)
     {
         var network = new FixedNetworkStatus(reachability);

@@ -29,6 +29,12 @@ public enum SpriteShape
     Gift,
     Hand,
     Info,
+
+    /// <summary>An on/off switch, on: a green track with its knob at the right.</summary>
+    SwitchOn,
+
+    /// <summary>An on/off switch, off: a grey track with its knob at the left.</summary>
+    SwitchOff,
 }
 
 /// <summary>
@@ -89,9 +95,12 @@ public readonly record struct Sprite(SpriteShape Shape, float Radius = 0f, bool 
     public static Sprite Hand => new(SpriteShape.Hand);
 
     public static Sprite Info => new(SpriteShape.Info);
+    public static Sprite SwitchOn => new(SpriteShape.SwitchOn);
+
+    public static Sprite SwitchOff => new(SpriteShape.SwitchOff);
 
     /// <summary>True for the shapes that fill the whole rect rather than a square icon in its middle.</summary>
-    public bool FillsRect => Shape is SpriteShape.Rect or SpriteShape.RoundedRect;
+    public bool FillsRect => Shape is SpriteShape.Rect or SpriteShape.RoundedRect or SpriteShape.SwitchOn or SpriteShape.SwitchOff;
 
     public static Sprite RoundedRect(float radius) => new(SpriteShape.RoundedRect, radius);
 

@@ -30,8 +30,9 @@ public sealed partial class UiSystem
             Hold(position);
         }
 
-        var spaceHeld = input.KeyHeld(Key.Space);
-        var spaceDown = input.KeyDown(Key.Space);
+        // A modal window or ad keeps the keyboard from the game beneath it.
+        var spaceHeld = blockers.Count == 0 && input.KeyHeld(Key.Space);
+        var spaceDown = blockers.Count == 0 && input.KeyDown(Key.Space);
         for (var i = surfaces.Count - 1; i >= 0; i--)
         {
             surfaces[i].SetKey(spaceHeld, spaceDown);

@@ -15,6 +15,7 @@ public sealed partial class UiSystem : IPointerRouter
     private readonly World world;
     private readonly List<Canvas> canvases = new();
     private readonly List<TouchSurface> surfaces = new();
+    private readonly List<ModalBlocker> blockers = new();
     private readonly List<Candidate> candidates = new();
     private readonly List<Candidate> surfaceCandidates = new();
     private long enabledSequence;
@@ -97,6 +98,16 @@ public sealed partial class UiSystem : IPointerRouter
     }
 
     internal void Remove(TouchSurface surface) => surfaces.Remove(surface);
+
+    internal void AddBlocker(ModalBlocker blocker)
+    {
+        if (!blockers.Contains(blocker))
+        {
+            blockers.Add(blocker);
+        }
+    }
+
+    internal void RemoveBlocker(ModalBlocker blocker) => blockers.Remove(blocker);
 
     internal void MarkOrderChanged() => orderChanged = true;
 

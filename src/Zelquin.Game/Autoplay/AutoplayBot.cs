@@ -7,9 +7,12 @@ namespace Zelquin.Game;
 /// scene's first frame, holds and releases the level's touch as the plan says, until the run ends (a death or the
 /// end of the road). It lives on an object kept across loads that is made before any scene, so its per-frame call
 /// comes before the player's in every frame. It drives the level's touch handler directly, never the pointer,
-/// so a script can still tap the panels' buttons meanwhile. When the run is over and the level has not been left
-/// after <see cref="LeaveAfterSeconds"/> (a level-end panel waiting for a tap), it leaves the level as the panel's
-/// continue would.
+/// so a script can still tap the panels' buttons meanwhile. When it is set to leave levels
+/// (<see cref="LeaveAfterSeconds"/>), it also plays the level-end panel as a player would: it takes a multiplied
+/// claim when one is offered, else the plain claim; after a failure it declines the continue offer as soon as its
+/// decline button shows and taps the restart prompt. It closes a full-screen ad as soon as it may: an interstitial
+/// when its close button shows, a rewarded video once it has earned its reward. If the level is still showing
+/// <see cref="LeaveAfterSeconds"/> of ad-free time after the run, it leaves the level as the panel's continue would.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
@@ -21,6 +24,9 @@ public sealed class AutoplayBot : Component
     private bool driving;
     private bool ended;
     private double sinceEnd;
+    private bool declined;
+    private bool restarted;
+    private bool claimed;
 
     /// <summary>Raised when a run the bot drove ends: the scene index, and whether it was won (the end of the road) or lost.</summary>
     public event Action<int, bool>? RunEnded;
@@ -56,13 +62,15 @@ public sealed class AutoplayBot : Component
 
     protected override void OnFrame()
     {
+        var adShowing = LeaveAfterSeconds is not null && CloseAd();
         if (canvas is null || canvas.IsDestroyed)
         {
             return;
         }
 
-        if (ended && LeaveAfterSeconds is float wait)
+        if (ended && LeaveAfterSeconds is float wait && !adShowing)
         {
+            PlayPanel();
             sinceEnd += World.Time.UnscaledDeltaTime;
             if (sinceEnd >= wait)
             {
@@ -89,11 +97,75 @@ public sealed class AutoplayBot : Component
         canvas.OnTouchDetected(plan!.IsHeldAt(elapsed));
     }
 
+    // Closes the full-screen ad on screen once it may be closed; true while one is on screen.
+    private bool CloseAd()
+    {
+        if (AdOverlayControl.Instance is not { Network: { ShowingFormat: { } format } network } overlay)
+        {
+            return false;
+        }
+
+        if ((format == AdFormat.Interstitial || network.ShowingRewardEarned) && overlay.CloseButtonShown() is { } close)
+        {
+            close.Click();
+        }
+
+        return true;
+    }
+
+    // The level-end panel's buttons, pressed once each as they become pressable.
+    private void PlayPanel()
+    {
+        if (GameOverPanelControl.Instance is not { } panel || !panel.SceneObject.ActiveInHierarchy)
+        {
+            return;
+        }
+
+        if (panel.GameOverCondition)
+        {
+            if (claimed || panel.rewardClaimed)
+            {
+                return;
+            }
+
+            foreach (var offer in new[] { panel.Claim5XButton, panel.Claim3XButton, panel.ClaimButton })
+            {
+                if (offer is not null && offer.IsActiveAndEnabled && offer.Transform.LocalScale.X >= 0.99f)
+                {
+                    offer.Click();
+                    if (panel.rewardClaimed)
+                    {
+                        claimed = true;
+                        return;
+                    }
+                }
+            }
+
+            return;
+        }
+
+        if (!declined && panel.NoThanksShown && panel.NoThanksButton is { } noThanks && noThanks.IsActiveAndEnabled &&
+            noThanks.Transform.LocalScale.X >= 0.99f)
+        {
+            declined = true;
+            noThanks.Click();
+        }
+
+        if (!restarted && panel.RestartButton is { Interactable: true } restart && restart.IsActiveAndEnabled)
+        {
+            restarted = true;
+            restart.Click();
+        }
+    }
+
     private void OnSceneLoaded(int index)
     {
         Scene = -1;
         driving = false;
         ended = false;
+        declined = false;
+        restarted = false;
+        claimed = false;
         plan = null;
         canvas = World.FindComponent<CanvasControl>();
         if (canvas is null || World.FindComponent<PathFollower>() is null)

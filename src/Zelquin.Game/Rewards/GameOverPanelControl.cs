@@ -7,8 +7,10 @@ namespace Zelquin.Game;
 /// <summary>
 /// The panel over the level when a run ends. After a completed level it shows "LEVEL COMPLETED!", the level's coins
 /// and the claims (x1, and on some levels x3 or x5 for a rewarded video); claiming flies the coins to the top bar
-/// and moves on to the next level. After a failed run it shows how far the player got and the restart prompt. It
-/// also decides when an interstitial is asked for.
+/// and moves on to the next level. After a failed run it shows how far the player got and, when the run got far
+/// enough and a rewarded video is ready, the continue offer: a ring that fills over five seconds, a continue button
+/// that plays the video for a second chance, and a decline button that shows after 0.75 s; otherwise, or once the
+/// offer is declined, the restart prompt. It also decides when an interstitial is asked for.
 /// </summary>
 public sealed class GameOverPanelControl : Component
 {
@@ -43,6 +45,8 @@ public sealed class GameOverPanelControl : Component
     public bool NoThanksShown;
     public bool continueShown;
     public float MaxContinueTimer = 5f;
+
+    /// <summary>Seconds the countdown has run; never reset within a scene.</summary>
     public float ContinueTimer;
     public ObjectTemplate? CoinPopUpPanel;
 
@@ -76,6 +80,43 @@ public sealed class GameOverPanelControl : Component
     }
 
     protected override void OnDisabled() => ClosePanel();
+
+    /// <summary>The continue offer's countdown: the ring fills, the marker turns with it, the decline button shows after 0.75 s.</summary>
+    protected override void OnFrame()
+    {
+        if (!activateContinueTImer)
+        {
+            return;
+        }
+
+        ContinueTimer += World.Time.DeltaTime;
+        if (ContinueFillCircle is not null)
+        {
+            ContinueFillCircle.FillAmount = ContinueTimer / MaxContinueTimer;
+        }
+
+        if (ContinueChar is not null)
+        {
+            var fill = ContinueFillCircle?.FillAmount ?? Math.Clamp(ContinueTimer / MaxContinueTimer, 0f, 1f);
+            ContinueChar.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 0, fill * -360f));
+        }
+
+        if (ContinueTimer >= MaxContinueTimer)
+        {
+            activateContinueTImer = false;
+            OnNoThanksButtonPressed();
+        }
+
+        if (ContinueTimer >= 0.75f && !NoThanksShown && NoThanksButton is not null)
+        {
+            NoThanksShown = true;
+            Tween.Scale(NoThanksButton.Transform, 1f, 0.25f).SetEase(Ease.OutBack);
+            NoThanksButton.SceneObject.SetActive(true);
+        }
+    }
+
+    /// <summary>The distance a failed run must have reached for the continue offer: 40 up to level 5, then the ad controller's.</summary>
+    public static float ContinueThreshold(int currentLevel, int continueDistance) => currentLevel <= 5 ? 40f : continueDistance;
 
     /// <summary>The coins of the level just completed ("CurrentLevel" has already moved on to the next).</summary>
     public int coinInthisLevel() => CoinsForLevel(World.Store.GetInt(Keys.CurrentLevel) - 1);
@@ -186,9 +227,26 @@ public sealed class GameOverPanelControl : Component
         else
         {
             ShowTitle(CompletedTitle(fill));
-
-            // The continue offer of a failed run comes in here; until then the run goes straight to the restart prompt.
-            ActivateRestrartButton();
+            var ads = AdController.Instance;
+            var distance = CanvasControl.Instance?.distanceTravelledAtDeath ?? 0f;
+            var threshold = ContinueThreshold(World.Store.GetInt(Keys.CurrentLevel), ads.contiinue_distance);
+            if (distance >= threshold && !continueShown && ads.isRewardedAvailable())
+            {
+                continueShown = true;
+                RecordContinue("offer");
+                if (ContinuePanel is not null)
+                {
+                    Tween.Scale(ContinuePanel.Transform, 1f, 0.25f).SetEase(Ease.OutBack).OnComplete(() => activateContinueTImer = true);
+                }
+                else
+                {
+                    activateContinueTImer = true;
+                }
+            }
+            else
+            {
+                ActivateRestrartButton();
+            }
         }
 
         if (TopTitle is not null)
@@ -198,6 +256,59 @@ public sealed class GameOverPanelControl : Component
 
         open = true;
         World.Trace.Record("panel", "name", SceneObject.Name, "open", true);
+    }
+
+    /// <summary>The continue button: while the countdown runs and a video is ready, stops the ring and plays the video for a second chance.</summary>
+    public void OnContinueButtonPressed()
+    {
+        var ads = AdController.Instance;
+        if (!activateContinueTImer || !ads.isRewardedAvailable())
+        {
+            return;
+        }
+
+        activateContinueTImer = false;
+        ads.RewardType = "SecondChance";
+        ads.ShowRewardedVideo();
+    }
+
+    /// <summary>
+    /// Declines the continue offer (the button, the end of the countdown, or a video closed without its reward): the
+    /// offer shrinks away, then the interstitial rule runs and the restart prompt shows. Every call does all of it
+    /// again, even while the first shrink is still running.
+    /// </summary>
+    public void OnNoThanksButtonPressed()
+    {
+        activateContinueTImer = false;
+        RecordContinue("declined");
+        if (ContinuePanel is not null)
+        {
+            Tween.Scale(ContinuePanel.Transform, 0f, 0.25f).SetEase(Ease.InBack);
+        }
+
+        if (NoThanksButton is null)
+        {
+            showInterestitial();
+            ActivateRestrartButton();
+            return;
+        }
+
+        Tween.Scale(NoThanksButton.Transform, 0f, 0.25f).SetEase(Ease.InBack).OnComplete(() =>
+        {
+            showInterestitial();
+            ActivateRestrartButton();
+        });
+    }
+
+    /// <summary>Records a step of the continue offer ("offer", "taken", "declined") with the level and the distance of the death.</summary>
+    public void RecordContinue(string action)
+    {
+        World.Trace.Record("continue", new KeyValuePair<string, object?>[]
+        {
+            new("action", action),
+            new("level", World.Store.GetInt(Keys.CurrentLevel)),
+            new("distance", CanvasControl.Instance?.distanceTravelledAtDeath ?? 0f),
+        });
     }
 
     /// <summary>Shows the tap prompt ("TAP TO CONTINUE" after a completed level, else "TAP TO RESTART") and its tap area.</summary>
@@ -279,14 +390,20 @@ public sealed class GameOverPanelControl : Component
         var n = sdk.GamesPlayedSession;
         var ads = AdController.Instance;
         var adTimer = TimerManager.Instance.AdTimer;
-        if (!ads.DifferentRuleApplied && ads.isInterstitialAvailable())
+        var ready = ads.isInterstitialAvailable();
+        var show = !ads.DifferentRuleApplied && ready
+            ? n >= 2 || adTimer >= 10f
+            : adTimer >= (float)ads.IntrestitialDelay && ready;
+        World.Trace.Record("ad", new KeyValuePair<string, object?>[]
         {
-            if (n >= 2 || adTimer >= 10f)
-            {
-                ads.ShowInterstitial();
-            }
-        }
-        else if (adTimer >= (float)ads.IntrestitialDelay && ads.isInterstitialAvailable())
+            new("format", "interstitial"),
+            new("action", "request"),
+            new("games", n),
+            new("adTimer", adTimer),
+            new("ready", ready),
+            new("shown", show),
+        });
+        if (show)
         {
             ads.ShowInterstitial();
         }

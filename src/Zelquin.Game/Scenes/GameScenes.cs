@@ -31,6 +31,7 @@ public static class GameScenes
         control.splash_iPhoneX = world.CreateObject("splash_iPhoneX");
         control.splash_iPhone = world.CreateObject("splash_iPhone");
         control.splash_iPad = world.CreateObject("splash_iPad");
+        ServiceScreens.Build(world);
     }
 
     private static void BuildLevel(World world, int sceneIndex)

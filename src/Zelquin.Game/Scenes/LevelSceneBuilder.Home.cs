@@ -66,7 +66,8 @@ public static partial class LevelSceneBuilder
             world.Trace.Record("restoreRequest");
             AboutWindow.Show(world);
         });
-        home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, () => world.Trace.Record("privacyRequest"));
+        home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, static () => { });
+        home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
         return home;
     }
 

@@ -70,6 +70,7 @@ public static partial class LevelSceneBuilder
         var noThanks = Widgets.CreateButton(panel.Transform, "NoThanksButton", "NO THANKS", Sprite.Pill, new Color(0.45f, 0.48f, 0.62f), new Vector2(400, 120), AnchorPreset.Center, new Vector2(0, -430));
         noThanks.Transform.LocalScale = Vector3.Zero;
         noThanks.SceneObject.SetActive(false);
+        noThanks.OnClick += control.OnNoThanksButtonPressed;
         control.NoThanksButton = noThanks;
 
         control.CoinPrefab = new ObjectTemplate("CoinPrefab", coin =>
@@ -151,6 +152,7 @@ public static partial class LevelSceneBuilder
         dot.OutlineWidth = 5;
         dot.OutlineColor = Widgets.Ink;
         control.ContinueChar = marker.SceneObject;
-        Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
+        var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
+        button.OnClick += control.OnContinueButtonPressed;
     }
 }

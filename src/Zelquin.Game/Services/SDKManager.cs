@@ -46,13 +46,13 @@ public sealed class SDKManager : Singleton<SDKManager>
 
     protected override void OnEnabled()
     {
-        // TODO(consent): GDPRConsentManager.OnGDPRVerified += OnGDPRVerifiedEvent;
+        GDPRConsentManager.OnGDPRVerified += OnGDPRVerifiedEvent;
         World.ApplicationPaused += OnApplicationPause;
     }
 
     protected override void OnDisabled()
     {
-        // TODO(consent): GDPRConsentManager.OnGDPRVerified -= OnGDPRVerifiedEvent;
+        GDPRConsentManager.OnGDPRVerified -= OnGDPRVerifiedEvent;
         World.ApplicationPaused -= OnApplicationPause;
     }
 

@@ -48,6 +48,10 @@ internal static class SpritePainter
                 var outer = MathF.Min(box.Size.X, box.Size.Y) / 2f;
                 Raylib.DrawRing(box.Center, outer * (1f - Math.Clamp(sprite.Radius, 0.02f, 1f)), outer, 0, 360, 0, c);
                 return;
+            case SpriteShape.SwitchOn:
+            case SpriteShape.SwitchOff:
+                FillSwitch(box, color, sprite.Shape == SpriteShape.SwitchOn);
+                return;
         }
 
         var icon = new IconFrame(box);
@@ -135,6 +139,27 @@ internal static class SpritePainter
         {
             Raylib.DrawRing(face, d * 0.3f, d * 0.4f, 205, 255, 0, new RColor(255, 255, 255, (int)(46 * alpha)));
         }
+    }
+
+    // A switch fills its rect: a pill track, green when on and grey when off, with a white knob at that end; the
+    // image's colour tints it (a shadow or outline pass draws the whole shape in that colour).
+    private static void FillSwitch(ShapeBox box, EColor tint, bool on)
+    {
+        var r = Bounds(box);
+        var shade = tint.R + tint.G + tint.B < 0.6f || tint.A < 0.5f;
+        if (shade)
+        {
+            Raylib.DrawRectangleRounded(r, 1f, 0, CanvasPainter.ToRaylib(tint));
+            return;
+        }
+
+        var track = on ? new EColor(0.21f, 0.77f, 0.42f) : new EColor(0.62f, 0.64f, 0.72f);
+        Raylib.DrawRectangleRounded(r, 1f, 0, CanvasPainter.ToRaylib(new EColor(track.R * tint.R, track.G * tint.G, track.B * tint.B, tint.A)));
+        var knob = r.Height * 0.4f;
+        var x = on ? r.X + r.Width - r.Height / 2f : r.X + r.Height / 2f;
+        var center = new Vector2(x, r.Y + r.Height / 2f);
+        Raylib.DrawCircleV(center + new Vector2(0, r.Height * 0.04f), knob, CanvasPainter.ToRaylib(new EColor(0.05f, 0.05f, 0.15f, 0.25f * tint.A)));
+        Raylib.DrawCircleV(center, knob, CanvasPainter.ToRaylib(new EColor(tint.R, tint.G, tint.B, tint.A)));
     }
 
     private static Rectangle Bounds(ShapeBox box) =>

@@ -2,74 +2,6 @@ namespace Zelquin.Engine.Tests.Core;
 
 public sealed class PlatformAndTraceTests
 {
-    // An eighth of a second is exact in binary: the ad network's half-second start lands on the fifth frame.
-    private const float Eighth = 0.125f;
-
-    [Fact]
-    public void LocalAdNetwork_Online_ReportsInitializedOnceHalfASecondAfterTheFirstFrame()
-    {
-        var (world, ads) = WorldWithAds(NetworkReachability.ViaCarrierData);
-        ads.Consent = ConsentApplicability.Applies;
-        var reports = new List<(long Frame, ConsentApplicability Consent)>();
-        ads.Initialized += c => reports.Add((world.Time.FrameCount, c.ConsentApplies));
-
-        for (var i = 0; i < 20; i++)
-        {
-            world.Tick(Eighth);
-        }
-
-        Assert.Equal([(5L, ConsentApplicability.Applies)], reports);
-        Assert.True(ads.IsInitialized);
-    }
-
-    [Fact]
-    public void LocalAdNetwork_Offline_WaitsUntilOnlineThenTakesItsDelay()
-    {
-        var (world, ads) = WorldWithAds(NetworkReachability.NotReachable);
-        var reports = new List<long>();
-        ads.Initialized += _ => reports.Add(world.Time.FrameCount);
-        ads.Initialize();
-
-        for (var i = 0; i < 20; i++)
-        {
-            world.Tick(Eighth);
-        }
-
-        Assert.Empty(reports);
-        Assert.False(ads.IsInitialized);
-
-        ((FixedNetworkStatus)world.Platform.Network).Reachability = NetworkReachability.ViaLocalAreaNetwork;
-        for (var i = 0; i < 20; i++)
-        {
-            world.Tick(Eighth);
-        }
-
-        Assert.Equal([25L], reports);
-    }
-
-    [Fact]
-    public void LocalAdNetwork_NotStartingByItself_WaitsForInitialize()
-    {
-        var (world, ads) = WorldWithAds(NetworkReachability.ViaLocalAreaNetwork);
-        ads.StartsByItself = false;
-        var reports = new List<long>();
-        ads.Initialized += _ => reports.Add(world.Time.FrameCount);
-
-        for (var i = 0; i < 10; i++)
-        {
-            world.Tick(Eighth);
-        }
-
-        ads.Initialize();
-        ads.Initialize();
-        for (var i = 0; i < 10; i++)
-        {
-            world.Tick(Eighth);
-        }
-
-        Assert.Equal([15L], reports);
-    }
-
     [Fact]
     public void Trace_EverySceneLoad_RecordsSceneWithItsIndex()
     {
@@ -124,12 +56,6 @@ public sealed class PlatformAndTraceTests
             ["lane changed", "slow frame", "There is no scene 7 in the build (it has 1).", "Recorder has no parameterless void method 'Nope' to call later."],
             events.Select(e => e["message"]));
         Assert.Equal(["info", "warning", "error", "error"], events.Select(e => e["level"]));
-    }
-
-    private static (World World, LocalAdNetwork Ads) WorldWithAds(NetworkReachability reachability)
-    {
-        var platform = Platform.InMemory(reachability);
-        return (new World([new SceneDefinition("s0", _ => { })], platform), (LocalAdNetwork)platform.Ads);
     }
 
     private static List<TraceEvent> Listen(World world)

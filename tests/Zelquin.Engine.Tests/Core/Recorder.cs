@@ -98,7 +98,129 @@ internal sealed class FrameSteps : IFixedStepSystem, IFrameSystem, IPointerRoute
         remove { }
     }
 
+    public event Action<string>? BannerLoaded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? InterstitialLoaded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? InterstitialDisplayed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? InterstitialHidden
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? RewardedLoaded
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? RewardedDisplayed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string>? RewardedHidden
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, int>? BannerLoadFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, int>? InterstitialLoadFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, int>? InterstitialDisplayFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, int>? RewardedLoadFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, int>? RewardedDisplayFailed
+    {
+        add { }
+        remove { }
+    }
+
+    public event Action<string, AdReward>? RewardedReceivedReward
+    {
+        add { }
+        remove { }
+    }
+
     public bool IsInitialized => false;
+
+    public void SetSdkKey(string key)
+    {
+    }
+
+    public void SetHasUserConsent(bool consent)
+    {
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+    }
+
+    public void LoadInterstitial(string adUnitId)
+    {
+    }
+
+    public bool IsInterstitialReady(string adUnitId) => false;
+
+    public void ShowInterstitial(string adUnitId)
+    {
+    }
+
+    public void LoadRewardedAd(string adUnitId)
+    {
+    }
+
+    public bool IsRewardedAdReady(string adUnitId) => false;
+
+    public void ShowRewardedAd(string adUnitId)
+    {
+    }
 
     public void Simulate(float scaledDeltaTime) => CallLog.Of(world()).Add("physics");
 

@@ -26,6 +26,8 @@ public sealed class SteadyFrameAllocationTests
             waiter.StartRoutine(Sleep(1000f, unscaled: true));
             waiter.StartRoutine(EveryFrame());
         });
+        world.Platform.Ads.SetSdkKey(Services.LocalAdNetworkTests.Key);
+        world.Platform.Ads.Initialize();
         world.LoadScene(0);
         for (var i = 0; i < 120; i++)
         {

@@ -203,6 +203,30 @@ public class PointerRoutingTests
     }
 
     [Fact]
+    public void TouchSurface_ModalShown_SpaceNoLongerHoldsIt()
+    {
+        var ui = new UiFixture();
+        var surface = Widgets.CreateTouchSurface(ui.Root, "touchArea");
+        var overlay = Widgets.CreateCanvas(ui.World, "ServiceCanvas", sortOrder: 100);
+        var window = Widgets.CreateImage(overlay.Transform, "window", Sprite.Rect, Color.Black, AnchorPreset.Stretch, Vector2.Zero);
+        window.SceneObject.AddComponent<ModalBlocker>();
+        window.SceneObject.SetActive(false);
+        var touches = new List<bool>();
+        surface.OnTouch += touches.Add;
+
+        ui.World.Input.SetKeyHeld(Key.Space, true);
+        ui.Tick();
+        window.SceneObject.SetActive(true);
+        ui.Tick();
+        ui.Tick();
+        Assert.Equal([true, false], touches);
+
+        window.SceneObject.SetActive(false);
+        ui.Tick();
+        Assert.Equal([true, false, true], touches);
+    }
+
+    [Fact]
     public void TouchSurface_TapInsideOneFrame_GivesTrueThenFalse()
     {
         var ui = new UiFixture();

@@ -143,7 +143,6 @@ public sealed class BootTests
         // A boot scene that lingers (its level request is refused here by a build with only one scene) repeats
         // the request after 4 s online or 1 s offline.
         var platform = Platform.InMemory(network);
-        ((LocalAdNetwork)platform.Ads).StartsByItself = false;
         var scenes = new[] { new SceneDefinition("boot", w => w.CreateObject("boot").AddComponent<StartSceneControl>()) };
         var game = new GameHarness(platform, scenes);
         var errors = new List<string>();
@@ -163,7 +162,7 @@ public sealed class BootTests
     {
         var platform = Platform.InMemory();
         var ads = (LocalAdNetwork)platform.Ads;
-        ads.StartsByItself = false;
+        ads.SetSdkKey(TestIds.Key);
         var scenes = new[] { new SceneDefinition("boot", w => w.CreateObject("boot").AddComponent<StartSceneControl>()) };
         var game = new GameHarness(platform, scenes);
         var requests = new List<string>();

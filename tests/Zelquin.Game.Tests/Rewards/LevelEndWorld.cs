@@ -2,22 +2,6 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game.Tests;
 
-/// <summary>Ads that are ready (or not) when a test says so, and count what was shown.</summary>
-internal sealed class FakeAds : IAdPlacements
-{
-    public bool IsInterstitialReady { get; set; }
-
-    public bool IsRewardedReady { get; set; }
-
-    public int InterstitialsShown { get; private set; }
-
-    public int RewardedShown { get; private set; }
-
-    public void ShowInterstitial() => InterstitialsShown++;
-
-    public void ShowRewarded() => RewardedShown++;
-}
-
 /// <summary>
 /// A built level scene (a short straight road with no hazards, its chest, canvas and level-end panel) in a build of
 /// thirty-one such scenes, stepped a frame at a time.
@@ -30,9 +14,17 @@ internal sealed class LevelEndWorld
 
     private static readonly LevelData Level = LevelData.Parse(StraightRoad, "straight.json");
 
-    public LevelEndWorld(int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0)
+    private readonly FakeAds? fake;
+
+    /// <summary>A level over the fake ad network, or over <paramref name="network"/> when given (started by the controller as usual).</summary>
+    public LevelEndWorld(
+        int currentLevel = 2, bool rewardedReady = false, bool interstitialReady = false, int width = 540, int height = 960, int coins = 0,
+        LocalAdNetwork? network = null)
     {
-        var platform = Platform.InMemory();
+        fake = network is null ? new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady } : null;
+        Network = network;
+        var status = new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork);
+        var platform = new Platform(new MemoryStore(), status, (IAdNetwork?)network ?? fake!);
         platform.Screen.Width = width;
         platform.Screen.Height = height;
         platform.Store.SetInt(Keys.CurrentLevel, currentLevel);
@@ -46,8 +38,8 @@ internal sealed class LevelEndWorld
 
         World = new World(scenes, platform);
         World.Trace.Recorded += Events.Add;
-        Ads = new FakeAds { IsRewardedReady = rewardedReady, IsInterstitialReady = interstitialReady };
-        AdController.Instance.Placements = Ads;
+        World.Registry.Set(TestIds.Identifiers);
+        _ = AdController.Instance;
         World.LoadScene(1);
         Frames(1);
     }
@@ -56,7 +48,13 @@ internal sealed class LevelEndWorld
 
     public IKeyValueStore Store => World.Store;
 
-    public FakeAds Ads { get; }
+    /// <summary>The fake ad network (for a level made over the fake).</summary>
+    public FakeAds Ads => fake ?? throw new InvalidOperationException("this level runs over the local ad network");
+
+    /// <summary>The local ad network, for a level made over it.</summary>
+    public LocalAdNetwork? Network { get; }
+
+    public AdController Controller => World.Registry.Find<AdController>()!;
 
     public List<TraceEvent> Events { get; } = new();
 
@@ -85,10 +83,11 @@ internal sealed class LevelEndWorld
         Canvas.OpenRestartButton();
     }
 
-    /// <summary>The run failed with the progress bar at <paramref name="fill"/>: the panel opens in its failed form.</summary>
-    public void Fail(float fill)
+    /// <summary>The run failed with the progress bar at <paramref name="fill"/>, <paramref name="distance"/> units along the road: the panel opens in its failed form.</summary>
+    public void Fail(float fill, float distance = 0f)
     {
         Canvas.fillbar!.FillAmount = fill;
+        Canvas.distanceTravelledAtDeath = distance;
         Canvas.OpenRestartButton();
     }
 

@@ -1,0 +1,8 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>Marks the fix-consent alert window; it has no behaviour of its own.</summary>
+public sealed class ConsentFixAlert : Component
+{
+}
