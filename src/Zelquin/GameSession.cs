@@ -54,6 +54,11 @@ internal sealed class GameSession : IDisposable
         var store = SqliteStore.Open(paths.SaveDatabase, log);
         var network = settings.MakeNetworkStatus();
         var platform = new Platform(store, network, new LocalAdNetwork(network));
+        if (!options.Headless)
+        {
+            platform.Browser = new SystemBrowser();
+        }
+
         platform.Screen.Width = options.Width;
         platform.Screen.Height = options.Height;
         var world = GameWorld.Create(platform, options.Seed, log);

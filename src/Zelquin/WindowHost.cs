@@ -31,7 +31,7 @@ internal static class WindowHost
         world.Time.RealClock = () => sinceStart.Elapsed.TotalSeconds;
 
         var scene = new SceneRenderer();
-        var labels = new CanvasPainter();
+        var labels = new CanvasPainter(scene);
         var exitCode = 0;
         var firstFrame = true;
         var work = new FrameTimes(600);
@@ -100,6 +100,8 @@ internal static class WindowHost
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
         input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         if (script is not null && !script.Finished)
         {
             return;

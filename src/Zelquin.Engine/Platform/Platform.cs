@@ -18,6 +18,9 @@ public sealed class Platform
 
     public ScreenInfo Screen { get; } = new();
 
+    /// <summary>Opens web addresses; records them without opening anything unless the host binds the machine's opener.</summary>
+    public IBrowser Browser { get; set; } = new RecordingBrowser();
+
     /// <summary>In-memory services for tests and tools: an online machine whose ad network starts at once.</summary>
     public static Platform InMemory(NetworkReachability reachability = NetworkReachability.ViaLocalAreaNetwork)
     {

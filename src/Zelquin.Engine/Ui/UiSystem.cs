@@ -181,7 +181,7 @@ public sealed class UiSystem : IPointerRouter
             dragging = pressedView;
             pressedButton?.EndPress();
             pressedButton = null;
-            dragging.BeginDrag(position);
+            dragging.BeginDrag(pressPosition, position);
         }
 
         if (dragging is not null && position != lastPosition)
