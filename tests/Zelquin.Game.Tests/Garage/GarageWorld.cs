@@ -129,5 +129,8 @@ internal sealed class GarageWorld
     public List<TraceEvent> GarageEvents(string action) =>
         Events.Where(e => e.Name == "garage" && (string?)e["action"] == action).ToList();
 
+    /// <summary>Scene loads after the level was first loaded (a garage never moves the game on).</summary>
+    public IEnumerable<int> LoadedScenesAfterStart() => Events.Where(e => e.Name == "scene").Skip(1).Select(e => (int)e["index"]!);
+
     public int Haptics(string kind) => Events.Count(e => e.Name == "haptic" && (string?)e["kind"] == kind);
 }
