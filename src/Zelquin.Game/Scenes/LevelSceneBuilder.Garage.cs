@@ -150,17 +150,16 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>
-    /// The preview above the pages: a glow and a stage under a model view of one model per character; the models
-    /// stand on the layer the level's cameras skip.
+    /// The preview above the pages: a glow behind a model view of one model per character standing on a low
+    /// pedestal; the models stand on the layer the level's cameras skip.
     /// </summary>
     private static CharDisplayPanelControl BuildCharacterPreview(World world, Transform root)
     {
-        var group = Widgets.CreatePanel(root, "CharDisplayPanel", AnchorPreset.Center, new Vector2(720, 470));
-        AtHeight(group, 0.215f);
-        Widgets.CreateImage(group.Transform, "CharDisplayGlow", Sprite.Circle, GarageGlow.WithAlpha(0.5f), AnchorPreset.Center, new Vector2(470, 470), Vector2.Zero, false);
-        Widgets.CreateImage(group.Transform, "CharDisplayStage", Sprite.Circle, Color.White.WithAlpha(0.14f), AnchorPreset.Center, new Vector2(440, 92), new Vector2(0, -186), false);
+        var group = Widgets.CreatePanel(root, "CharDisplayPanel", AnchorPreset.Center, new Vector2(720, 440));
+        AtHeight(group, 0.2f);
+        Widgets.CreateImage(group.Transform, "CharDisplayGlow", Sprite.Circle, GarageGlow.WithAlpha(0.5f), AnchorPreset.Center, new Vector2(420, 420), new Vector2(0, 14), false);
         var picture = Widgets.CreatePanel(group.Transform, "CharDisplayView", AnchorPreset.Stretch, Vector2.Zero).SceneObject.AddComponent<ModelView>();
-        picture.ViewHeight = 0.56f;
+        picture.ViewHeight = 0.62f;
         picture.Focus = new Vector3(0, 0.05f, 0);
         picture.Pitch = 14f;
         var control = group.SceneObject.AddComponent<CharDisplayPanelControl>();
@@ -168,6 +167,10 @@ public static partial class LevelSceneBuilder
         var models = world.CreateObject("CharDisplayModels");
         models.Transform.Position = new Vector3(0, -60f, 0);
         picture.Subject = models;
+        var stage = world.CreateObject("CharDisplayStage", models.Transform);
+        stage.Transform.LocalPosition = new Vector3(0, -0.162f, 0);
+        stage.AddComponent<MeshFilter>().Mesh = Primitives.Cylinder(0.17f, 0.024f, 40);
+        stage.AddComponent<MeshRenderer>().Material = new Material(Color.FromHex("#8C9BF2")) { Name = "Stage", Glossiness = 0.2f };
         var ballColor = LevelBallColor(world);
         for (var id = 0; id < CharacterModels.Count; id++)
         {
