@@ -13,9 +13,12 @@ public interface IBrowser
     bool Open(string address);
 }
 
-/// <summary>The rule every browser seam applies before it opens anything.</summary>
+/// <summary>The rule every browser seam applies before it opens anything: absolute http and https addresses only.</summary>
 public static class WebAddress
 {
+    /// <summary>True for an address a browser seam may hand on.</summary>
+    public static bool IsAllowed(string? address) => Normalize(address) is not null;
+
     /// <summary>The address as it should be handed on, or null when it is not an absolute http or https address.</summary>
     public static string? Normalize(string? address)
     {
@@ -34,10 +37,8 @@ public static class WebAddress
 /// <summary>Remembers the addresses it was asked to open and opens nothing: for tests and the headless host.</summary>
 public sealed class RecordingBrowser : IBrowser
 {
-    private readonly List<string> opened = new();
-
     /// <summary>The addresses handed on, in order.</summary>
-    public IReadOnlyList<string> Opened => opened;
+    public List<string> Opened { get; } = new();
 
     public bool Open(string address)
     {
@@ -47,7 +48,7 @@ public sealed class RecordingBrowser : IBrowser
             return false;
         }
 
-        opened.Add(normalized);
+        Opened.Add(normalized);
         return true;
     }
 }

@@ -22,7 +22,11 @@ public class BrowserTests
     [InlineData("ftp://zelquin.example/")]
     [InlineData("--help")]
     [InlineData("mailto:someone@zelquin.example")]
-    public void Normalize_AnythingElse_IsRefused(string address) => Assert.Null(WebAddress.Normalize(address));
+    public void Normalize_AnythingElse_IsRefused(string address)
+    {
+        Assert.Null(WebAddress.Normalize(address));
+        Assert.False(WebAddress.IsAllowed(address));
+    }
 
     [Fact]
     public void RecordingBrowser_KeepsWhatItHandsOnAndRefusesTheRest()
