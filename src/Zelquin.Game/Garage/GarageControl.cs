@@ -42,6 +42,9 @@ public sealed class GarageControl : Component
     public ObjectTemplate? CoinPopUpPanel;
     public ObjectTemplate? CoinPrefab;
 
+    /// <summary>The level's touch surface: while the garage is open, Space must not start the run behind it.</summary>
+    public TouchSurface? LevelTouchSurface;
+
     private int PageCount => SubPanels.Length;
 
     protected override void OnCreate()
@@ -65,6 +68,11 @@ public sealed class GarageControl : Component
 
     protected override void OnEnabled()
     {
+        if (LevelTouchSurface is not null)
+        {
+            LevelTouchSurface.SpaceHolds = false;
+        }
+
         Tween.Scale(Transform, 1.1f, 0.25f);
         if (!FirstMoveDone)
         {
@@ -75,7 +83,14 @@ public sealed class GarageControl : Component
         World.Trace.Record("garage", "action", "open", "page", SelectedSubPanelNumber);
     }
 
-    protected override void OnDisabled() => Transform.LocalScale = new Vector3(1.25f);
+    protected override void OnDisabled()
+    {
+        Transform.LocalScale = new Vector3(1.25f);
+        if (LevelTouchSurface is not null)
+        {
+            LevelTouchSurface.SpaceHolds = true;
+        }
+    }
 
     protected override void OnFrame()
     {

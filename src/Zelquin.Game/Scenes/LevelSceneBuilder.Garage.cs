@@ -96,6 +96,7 @@ public static partial class LevelSceneBuilder
             Widgets.CreateText(popUp.Transform, "CoinPopUpText", "+100", 72, AnchorPreset.Right, new Vector2(180, 110), new Vector2(-18, 0));
         });
 
+        garage.LevelTouchSurface = parts.Canvas.SceneObject.GetComponentInChildren<TouchSurface>();
         parts.Control.CharSelect = garage;
         if (parts.Control.HomePanel is { } home)
         {

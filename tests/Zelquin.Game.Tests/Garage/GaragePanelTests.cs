@@ -142,6 +142,25 @@ public sealed class GaragePanelTests
     }
 
     [Fact]
+    public void SpaceInTheGarage_DoesNotStartTheRunBehindIt_ButDoesOnceItIsClosed()
+    {
+        var g = new GarageWorld();
+        var garage = g.Open();
+
+        g.World.Input.SetKeyHeld(Key.Space, true);
+        g.Frames(2);
+        Assert.False(g.Canvas.TouchDetected);
+        g.World.Input.SetKeyHeld(Key.Space, false);
+        g.Frames(1);
+        Assert.False(g.Canvas.GameBegan);
+
+        garage.OnBackButtonPressed();
+        g.World.Input.SetKeyHeld(Key.Space, true);
+        g.Frames(2);
+        Assert.True(g.Canvas.TouchDetected);
+    }
+
+    [Fact]
     public void Dots_ShowThePageInView()
     {
         var g = new GarageWorld();
