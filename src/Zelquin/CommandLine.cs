@@ -28,6 +28,9 @@ internal sealed class Options
     public bool Autoplay { get; set; }
 
     public int Seed { get; set; } = 1;
+
+    /// <summary>"fail" makes every leaderboard sign-in fail.</summary>
+    public string Leaderboard { get; set; } = "ok";
 }
 
 /// <summary>A command line the program cannot follow.</summary>
@@ -53,6 +56,8 @@ internal static class CommandLine
           --autoplay        let the game play itself
           --screenshot FILE save the last frame drawn to FILE (PNG) when the window closes
           --seed N          seed of the game's random draws (default 1)
+          --leaderboard ok|fail
+                            whether the local leaderboard's sign-in succeeds (default ok)
           --help            show this text
         """;
 
@@ -118,6 +123,15 @@ internal static class CommandLine
                     break;
                 case "--screenshot":
                     o.ScreenshotPath = Value(args, ref i, a);
+                    break;
+                case "--leaderboard":
+                    var board = Value(args, ref i, a);
+                    if (board is not ("ok" or "fail"))
+                    {
+                        throw new UsageException($"--leaderboard wants ok or fail, not '{board}'.");
+                    }
+
+                    o.Leaderboard = board;
                     break;
                 default:
                     if (a.StartsWith('-') && a.Length > 1 && !IsNegativeNumber(a))

@@ -54,13 +54,9 @@ internal sealed class GameSession : IDisposable
         var store = SqliteStore.Open(paths.SaveDatabase, log);
         var network = settings.MakeNetworkStatus();
         var platform = new Platform(store, network, new LocalAdNetwork(network));
-        if (!options.Headless)
-        {
-            platform.Browser = new SystemBrowser();
-        }
-
         platform.Screen.Width = options.Width;
         platform.Screen.Height = options.Height;
+        PlatformSetup.Configure(platform, options, paths, settings, log);
         var world = GameWorld.Create(platform, options.Seed, log);
         log.Written -= Early;
 

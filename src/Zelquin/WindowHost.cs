@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Raylib_cs;
+using Zelquin.Audio;
 using Zelquin.Engine;
 using Zelquin.Rendering;
 using Zelquin.Ui;
@@ -30,6 +31,10 @@ internal static class WindowHost
         Raylib.SetTargetFPS(targetFps);
         world.Time.RealClock = () => sinceStart.Elapsed.TotalSeconds;
 
+        using var sounds = RaylibSoundEffects.Open(world.Log);
+        world.Platform.Sound = sounds;
+        var paused = false;
+
         var scene = new SceneRenderer();
         var labels = new CanvasPainter(scene);
         var exitCode = 0;
@@ -52,6 +57,13 @@ internal static class WindowHost
             clock.Restart();
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
+            // Minimising the window pauses the game's services (attribution reconnects on the way back).
+            if (Raylib.IsWindowMinimized() != paused)
+            {
+                paused = !paused;
+                world.SetApplicationPaused(paused);
+            }
+
             SampleInput(world.Input, session.Script);
             session.Script?.BeforeFrame();
             // The bot plays a plan made for frames of exactly 1/60 s, so under autoplay the window keeps that step
@@ -87,6 +99,7 @@ internal static class WindowHost
             world.Log.Info($"Frame work over the last {work.Count} frames (update and draw, before the present): median {work.Percentile(0.5):0.00} ms, 95th percentile {work.Percentile(0.95):0.00} ms.");
         }
 
+        world.Platform.Sound = new SilentSoundEffects();
         labels.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();

@@ -1,3 +1,2 @@
-// The game keeps run state in static fields (the run flags, the per-scene instances), as its components expect;
-// tests that run worlds therefore take turns.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Every world keeps its own state, so the game's tests run side by side.
+[assembly: CollectionBehavior(DisableTestParallelization = false)]

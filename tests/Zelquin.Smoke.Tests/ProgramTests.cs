@@ -179,11 +179,36 @@ public sealed class ProgramTests
     [InlineData("--seconds", "-1")]
     [InlineData("--seconds")]
     [InlineData("dance")]
+    [InlineData("--leaderboard", "maybe")]
+    [InlineData("--leaderboard")]
     public void CommandLine_UnknownOptionOrBadValue_PrintsUsageAndExitsWithTwo(params string[] args)
     {
         var run = ProgramRunner.Run(args);
         Assert.Equal(2, run.ExitCode);
         Assert.Contains("Usage:", run.Errors);
+    }
+
+    [Theory]
+    [InlineData("fail", new[] { "signIn", "failed" })]
+    [InlineData("ok", new[] { "signIn", "signedIn", "report", "show" })]
+    public void Headless_LeaderboardButton_SignsInAsTheOptionSays(string leaderboard, string[] actions)
+    {
+        using var dir = new TempDataDir();
+        Assert.Equal(0, ProgramRunner.Run(["prefs", "set", "CurrentLevel", "4", "--data-dir", dir.Path]).ExitCode);
+        File.WriteAllText(dir.File("board.txt"), "until scene 1\nwait 0.5\ntap LeaderboardButton\nwait 1.5\n");
+        var run = ProgramRunner.Run(["--headless", "--leaderboard", leaderboard, "--data-dir", dir.Path, "--script", dir.File("board.txt"), "--trace", dir.File("t.jsonl")]);
+        Assert.True(run.ExitCode == 0, run.Errors);
+
+        var board = ReadTrace(dir.File("t.jsonl")).Where(e => e.GetProperty("event").GetString() == "leaderboard").ToList();
+        Assert.Equal(actions, board.Select(e => e.GetProperty("action").GetString()));
+        if (leaderboard == "ok")
+        {
+            Assert.Equal(3, board.Single(e => e.GetProperty("action").GetString() == "report").GetProperty("score").GetInt64());
+        }
+
+        // Nothing was agreed to, so nothing was measured.
+        Assert.False(File.Exists(dir.File("analytics.jsonl")));
+        Assert.False(File.Exists(dir.File("attribution.jsonl")));
     }
 
     [Fact]

@@ -85,23 +85,37 @@ public sealed partial class World : IDisposable
     /// outside its own frames (a scene built by hand, a planner's trial world made during the game's frame).</summary>
     public CurrentScope Enter() => new(this);
 
+    /// <summary>Keeps the current world as it is until the scope ends, whatever worlds are made or run meanwhile on
+    /// this thread: for work that makes and runs worlds of its own (the autoplay's planner) and must leave the
+    /// caller's world current.</summary>
+    public static CurrentScope KeepCurrent() => new(current, restore: true);
+
     /// <summary>The time during which a world is the current one; ending it puts back the world that was current
     /// if the scope ran inside another, and leaves this one current otherwise.</summary>
     public readonly struct CurrentScope : IDisposable
     {
         private readonly World? outer;
+        private readonly bool restore;
 
         internal CurrentScope(World world)
         {
             outer = current;
+            restore = false;
             entered++;
             current = world;
+        }
+
+        internal CurrentScope(World? keep, bool restore)
+        {
+            outer = keep;
+            this.restore = restore;
+            entered++;
         }
 
         public void Dispose()
         {
             entered--;
-            if (entered > 0)
+            if (restore || entered > 0)
             {
                 current = outer;
             }
@@ -137,6 +151,16 @@ public sealed partial class World : IDisposable
 
     /// <summary>The build index of the loaded scene, or −1 before the first load.</summary>
     public int ActiveSceneIndex { get; private set; } = -1;
+
+    /// <summary>Raised when the application is paused (true: the window was minimised or lost focus) and resumed (false).</summary>
+    public event Action<bool>? ApplicationPaused;
+
+    /// <summary>The host tells the game that the application was paused or resumed.</summary>
+    public void SetApplicationPaused(bool paused)
+    {
+        using var scope = Enter();
+        ApplicationPaused?.Invoke(paused);
+    }
 
     /// <summary>Raised after a scene has loaded and its objects have been created and enabled.</summary>
     public event Action<int>? SceneLoaded;
@@ -323,7 +347,7 @@ public sealed partial class World : IDisposable
 
         Input.Latch();
         PointerRouter?.Route(Input);
-        Platform.Ads.Pump(Time);
+        Platform.Pump(Time);
 
         if (requestedScene >= 0)
         {

@@ -1,95 +1,61 @@
-using System.ComponentModel;
 using System.Diagnostics;
 
 namespace Zelquin.Engine;
 
-/// <summary>Opens a web address in the player's browser: the publisher's page, the store page.</summary>
+/// <summary>Opens a web address in the player's browser.</summary>
 public interface IBrowser
 {
-    /// <summary>
-    /// Opens <paramref name="address"/> if it is an absolute http or https address; anything else is refused.
-    /// Returns whether the address was handed on.
-    /// </summary>
+    /// <summary>Opens <paramref name="address"/> if it is an http or https address; answers false when it was refused or could not be opened.</summary>
     bool Open(string address);
 }
 
-/// <summary>The rule every browser seam applies before it opens anything: absolute http and https addresses only.</summary>
+/// <summary>Which addresses the game may hand to a browser: absolute http and https addresses only.</summary>
 public static class WebAddress
 {
-    /// <summary>True for an address a browser seam may hand on.</summary>
-    public static bool IsAllowed(string? address) => Normalize(address) is not null;
-
-    /// <summary>The address as it should be handed on, or null when it is not an absolute http or https address.</summary>
-    public static string? Normalize(string? address)
-    {
-        if (string.IsNullOrWhiteSpace(address) ||
-            !Uri.TryCreate(address.Trim(), UriKind.Absolute, out var uri) ||
-            (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps) ||
-            string.IsNullOrEmpty(uri.Host))
-        {
-            return null;
-        }
-
-        return uri.AbsoluteUri;
-    }
+    public static bool IsAllowed(string? address) =>
+        !string.IsNullOrEmpty(address) &&
+        Uri.TryCreate(address, UriKind.Absolute, out var uri) &&
+        (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
+        !string.IsNullOrEmpty(uri.Host);
 }
 
-/// <summary>Remembers the addresses it was asked to open and opens nothing: for tests and the headless host.</summary>
-public sealed class RecordingBrowser : IBrowser
-{
-    /// <summary>The addresses handed on, in order.</summary>
-    public List<string> Opened { get; } = new();
-
-    public bool Open(string address)
-    {
-        var normalized = WebAddress.Normalize(address);
-        if (normalized is null)
-        {
-            return false;
-        }
-
-        Opened.Add(normalized);
-        return true;
-    }
-}
-
-/// <summary>
-/// The machine's own opener for web addresses. The address goes to the opener as one argument of a process started
-/// directly, never through a shell, and only after <see cref="WebAddress.Normalize"/> has accepted it.
-/// </summary>
+/// <summary>The desktop's own opener, given the address as its one argument; no shell sees the address.</summary>
 public sealed class SystemBrowser : IBrowser
 {
     public bool Open(string address)
     {
-        var normalized = WebAddress.Normalize(address);
-        if (normalized is null)
+        if (!WebAddress.IsAllowed(address))
         {
             return false;
         }
 
-        var start = new ProcessStartInfo { UseShellExecute = false };
-        if (OperatingSystem.IsWindows())
-        {
-            start.FileName = "explorer.exe";
-        }
-        else if (OperatingSystem.IsMacOS())
-        {
-            start.FileName = "open";
-        }
-        else
-        {
-            start.FileName = "xdg-open";
-        }
-
-        start.ArgumentList.Add(normalized);
+        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        start.ArgumentList.Add(address);
         try
         {
             using var process = Process.Start(start);
             return process is not null;
         }
-        catch (Exception e) when (e is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
             return false;
         }
+    }
+}
+
+/// <summary>A browser that only remembers what it was asked to open, for tests and headless runs.</summary>
+public sealed class RecordingBrowser : IBrowser
+{
+    public List<string> Opened { get; } = new();
+
+    public bool Open(string address)
+    {
+        if (!WebAddress.IsAllowed(address))
+        {
+            return false;
+        }
+
+        Opened.Add(address);
+        return true;
     }
 }

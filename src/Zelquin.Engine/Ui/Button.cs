@@ -39,6 +39,7 @@ public sealed class Button : Component, IScreenTarget
         }
 
         World.Trace.Record("click", "name", SceneObject.Name);
+        UiSystem.For(World).NotifyClicked(this);
         OnClick?.Invoke();
     }
 

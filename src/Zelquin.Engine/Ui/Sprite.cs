@@ -28,6 +28,7 @@ public enum SpriteShape
     VideoCamera,
     Gift,
     Hand,
+    Info,
 }
 
 /// <summary>
@@ -86,6 +87,8 @@ public readonly record struct Sprite(SpriteShape Shape, float Radius = 0f, bool 
     public static Sprite Gift => new(SpriteShape.Gift);
 
     public static Sprite Hand => new(SpriteShape.Hand);
+
+    public static Sprite Info => new(SpriteShape.Info);
 
     /// <summary>True for the shapes that fill the whole rect rather than a square icon in its middle.</summary>
     public bool FillsRect => Shape is SpriteShape.Rect or SpriteShape.RoundedRect;

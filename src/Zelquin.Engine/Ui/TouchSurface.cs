@@ -59,6 +59,11 @@ public sealed class TouchSurface : Component
         if (held != IsHeld)
         {
             IsHeld = held;
+            if (held)
+            {
+                UiSystem.For(World).NotifyPressed(this);
+            }
+
             OnTouch?.Invoke(held);
         }
     }

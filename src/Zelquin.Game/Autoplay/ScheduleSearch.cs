@@ -1,31 +1,5 @@
 namespace Zelquin.Game;
 
-/// <summary>The outcome of one search: the fastest schedule found, or how far any run got.</summary>
-internal sealed class SearchResult
-{
-    public AutoplayPlan? Plan { get; init; }
-
-    /// <summary>The earliest frame in which the finish can take the player (the real one may be a frame later).</summary>
-    public int FinishFrame { get; init; }
-
-    /// <summary>The frame in which the player reaches the end of the road.</summary>
-    public int CompleteFrame { get; init; }
-
-    /// <summary>The farthest distance a run reached unharmed, and in which frame.</summary>
-    public float Farthest { get; init; }
-
-    public int FarthestFrame { get; init; }
-
-    /// <summary>Where the road is blocked for good, when that is why there is no plan.</summary>
-    public float? BlockedAt { get; init; }
-
-    /// <summary>How many frames the plan can move either way and still win, as the occupancy sees it.</summary>
-    public int MarginFrames { get; init; }
-
-    /// <summary>How many states the search looked at.</summary>
-    public long Expanded { get; init; }
-}
-
 /// <summary>
 /// Finds schedules through an occupancy: a search over the player's state (distance, speed) frame by frame, choosing
 /// to hold or release every few frames. States that land in the same small cell of distance and speed are merged,
@@ -50,13 +24,13 @@ internal sealed class ScheduleSearch
         this.map = map;
         this.finish = finish;
         this.settings = settings;
-        startDistance = 0f + rig.MinSpeed * Dt;
+        startDistance = 0f + RunnerMotion.FirstFrameDistance(rig.MinSpeed, Dt);
     }
 
     /// <summary>The first frame of a run that holds from frame 0 to the end, hazards aside: the bound no schedule beats.</summary>
     public static int IdealFinishFrame(PlayerRig rig, FinishLine finish)
     {
-        var d = 0f + rig.MinSpeed * Dt;
+        var d = 0f + RunnerMotion.FirstFrameDistance(rig.MinSpeed, Dt);
         var v = rig.StartSpeed;
         var moved = false;
         for (var t = 0; t < 1_000_000; t++)
@@ -258,30 +232,11 @@ internal sealed class ScheduleSearch
     private static bool Better(in State a, in State b, bool widest) =>
         widest && a.Clearance != b.Clearance ? a.Clearance > b.Clearance : a.D > b.D;
 
-    /// <summary>The follower's motion in one frame before the finish, as the game's follower does it.</summary>
+    /// <summary>The follower's motion in one frame before the finish: the game's own rule.</summary>
     internal static void Move(PlayerRig rig, ref float d, ref float v, ref bool moved, bool hold)
     {
-        if (hold)
-        {
-            moved = true;
-            v += rig.Acceleration * Dt;
-            if (v >= rig.MaxSpeed)
-            {
-                v = rig.MaxSpeed;
-            }
-
-            d += v * Dt;
-        }
-        else if (moved)
-        {
-            v -= rig.Deceleration * Dt;
-            if (v <= rig.MinSpeed)
-            {
-                v = rig.MinSpeed;
-            }
-
-            d += v * Dt;
-        }
+        moved |= hold;
+        RunnerMotion.Step(ref v, ref d, hold, moved, rig.MaxSpeed, rig.Acceleration, rig.MinSpeed, rig.Deceleration, Dt);
     }
 
     /// <summary>The clearance of a frame that took the player from <paramref name="before"/> to <paramref name="after"/>: at its end and halfway into it.</summary>
@@ -326,7 +281,7 @@ internal sealed class ScheduleSearch
                 }
                 else
                 {
-                    v = rig.MaxSpeed / 3f;
+                    v = RunnerMotion.FinishSpeed(rig.MaxSpeed);
                     d += v * Dt;
                 }
             }

@@ -32,9 +32,6 @@ public sealed class CanvasControl : Component
     public float distanceTravelledAtDeath;
     public Image? OverLayImage;
 
-    /// <summary>Asks for the store review (the rate prompt decides whether to show it).</summary>
-    public Action<World>? RequestStoreReview;
-
     protected override void OnCreate()
     {
         World.Registry.Set(this);
@@ -125,7 +122,7 @@ public sealed class CanvasControl : Component
         if (n >= 1 && n % 10 == 0)
         {
             World.Trace.Record("reviewRequest", "gamesPlayed", n);
-            RequestStoreReview?.Invoke(World);
+            RatePopUpAndroid.Instance.RequestStoreReview();
         }
 
         World.LoadScene(LevelScenes.SceneForLevel(World.Store.GetInt(Keys.CurrentLevel), World.SceneCount));

@@ -63,7 +63,7 @@ public sealed class PathFollower : Component
 
     protected override void OnFirstFrame()
     {
-        distanceTravelled += minSpeed * World.Time.DeltaTime;
+        distanceTravelled += RunnerMotion.FirstFrameDistance(minSpeed, World.Time.DeltaTime);
         Place();
         currentLevel = World.Store.GetInt(Keys.CurrentLevel);
     }
@@ -88,28 +88,16 @@ public sealed class PathFollower : Component
                 }
 
                 moveDetected = true;
-                speed += acclearionRate * dt;
-                if (speed >= MaxSpeed)
-                {
-                    speed = MaxSpeed;
-                }
-
-                Advance(dt);
+                Run(held: true, dt);
             }
             else if (moveDetected)
             {
-                speed -= declarationRate * dt;
-                if (speed <= minSpeed)
-                {
-                    speed = minSpeed;
-                }
-
-                Advance(dt);
+                Run(held: false, dt);
             }
         }
         else if (levelOver && !pathCompleted)
         {
-            speed = MaxSpeed / 3f;
+            speed = RunnerMotion.FinishSpeed(MaxSpeed);
             Advance(dt);
         }
 
@@ -145,6 +133,7 @@ public sealed class PathFollower : Component
         TrailRendererObject?.SetActive(true);
         MoveParticle?.SceneObject.SetActive(true);
         SDKManager.Instance.levelStartEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.RunStart);
     }
 
     protected override void OnTriggerEntered(SceneObject other)
@@ -168,6 +157,7 @@ public sealed class PathFollower : Component
         }
 
         SDKManager.Instance.levelCompleteEvent(currentLevel);
+        GameSounds.Play(World, SoundEffect.Finish);
         World.Store.SetInt(Keys.CurrentLevel, World.Store.GetInt(Keys.CurrentLevel) + 1);
         World.Trace.Record("finish");
     }
@@ -195,6 +185,7 @@ public sealed class PathFollower : Component
 
         SetGroundColliders(true);
         Haptics.Light(World);
+        GameSounds.Play(World, SoundEffect.Crash);
         GameOver = true;
 
         var collider = GetComponent<Collider>();
@@ -240,6 +231,12 @@ public sealed class PathFollower : Component
                 body.AddTorque(torque, ForceMode.Force);
             }
         }
+    }
+
+    private void Run(bool held, float dt)
+    {
+        RunnerMotion.Step(ref speed, ref distanceTravelled, held, moveDetected, MaxSpeed, acclearionRate, minSpeed, declarationRate, dt);
+        Place();
     }
 
     private void Advance(float dt)

@@ -118,10 +118,7 @@ public sealed class SubGarageControl : Component
             return;
         }
 
-        if (!World.Platform.Browser.Open(BuildSettings.PublisherPageAddress))
-        {
-            World.Log.Warning($"The publisher's page {BuildSettings.PublisherPageAddress} could not be handed to the browser.");
-        }
+        Links.Open(World, World.Platform.Identifiers.PublisherProfilePage);
 
         store.SetInt(Keys.Unlocked(CharId), 1);
         Select(CharId);

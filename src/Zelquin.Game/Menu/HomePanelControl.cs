@@ -35,11 +35,11 @@ public sealed class HomePanelControl : Component
     /// <summary>The balance shown over the home panel; the garage sets it straight after its coin video.</summary>
     public CashDisplay? CoinDisplay;
 
-    /// <summary>The device's model name, as the platform reports it.</summary>
-    public string DeviceModel = "Desktop";
+    /// <summary>The device's model name; the platform's unless the scene sets one.</summary>
+    public string? DeviceModel;
 
-    /// <summary>Whether the platform counts as Android for the tablet rule (the desktop does not).</summary>
-    public bool IsAndroid;
+    /// <summary>Whether the platform counts as Android for the tablet rule; the platform's unless the scene sets it.</summary>
+    public bool? IsAndroid;
 
     protected override void OnCreate()
     {
@@ -58,11 +58,17 @@ public sealed class HomePanelControl : Component
             }
         }
 
-        if ((DeviceModel.Contains("iPad", StringComparison.Ordinal) || (IsAndroid && DeviceDiagonalSizeInInches() > 6.5f)) && bottom is not null)
+        // The diagonal is worked out (and logged) on every device, though only the Android rule looks at it.
+        var model = DeviceModel ?? World.Platform.Device.Model;
+        var android = IsAndroid ?? World.Platform.Device.IsAndroid;
+        var inches = DeviceDiagonalSizeInInches();
+        if ((model.Contains("iPad", StringComparison.Ordinal) || (android && inches > 6.5f)) && bottom is not null)
         {
             bottom.AnchoredPosition += new Vector2(0, 50);
         }
     }
+
+    protected override void OnDestroyed() => World.Registry.Clear(this);
 
     public float DeviceDiagonalSizeInInches()
     {
@@ -188,17 +194,21 @@ public sealed class HomePanelControl : Component
 
     public void OnAudioButtonPressed()
     {
-        World.Store.SetInt(Keys.Audio, World.Store.GetInt(Keys.Audio) == 0 ? 1 : 0);
+        Flip(Keys.Audio);
         SettingsButtonsCheck();
     }
 
     public void OnVibratioonButtonPressed()
     {
-        World.Store.SetInt(Keys.Vibration, World.Store.GetInt(Keys.Vibration) == 0 ? 1 : 0);
+        Flip(Keys.Vibration);
         SettingsButtonsCheck();
     }
 
-    public void OnLeaderboardButtonPressed() => World.Trace.Record("leaderboardRequest");
+    public void OnLeaderboardButtonPressed()
+    {
+        World.Trace.Record("leaderboardRequest");
+        LeaderBoardManager.Instance.showLeaderBoard();
+    }
 
     public void OnCharSelectButtonPressed() => CharSelect?.SetActive(true);
 
@@ -248,6 +258,13 @@ public sealed class HomePanelControl : Component
                 }
             }
         }
+    }
+
+    private void Flip(string key)
+    {
+        var value = World.Store.GetInt(key) == 0 ? 1 : 0;
+        World.Store.SetInt(key, value);
+        World.Trace.Record("settings", "key", key, "value", value);
     }
 
     private void Deactivate()

@@ -82,6 +82,7 @@ public sealed class ChestControl : Component
     public void SpawnCoin()
     {
         Haptics.Tap(World, HapticKind.Light);
+        GameSounds.Play(World, SoundEffect.Coin);
         if (Coins is null)
         {
             return;

@@ -173,6 +173,7 @@ public static class CoinFlight
         {
             var world = newCoin.World;
             Haptics.Tap(world, HapticKind.Selection);
+            GameSounds.Play(world, SoundEffect.Coin);
             if (!owner.IsDestroyed && coinDisplay.GetComponent<CashDisplay>() is { } display)
             {
                 owner.StartRoutine(display.ScoreAnimation(0.6f));

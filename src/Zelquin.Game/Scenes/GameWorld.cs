@@ -8,6 +8,7 @@ public static class GameWorld
     public static World Create(Platform platform, int seed = 1, EngineLog? log = null)
     {
         var world = new World(GameScenes.All, platform, seed, log);
+        GameSounds.Attach(world);
         return world;
     }
 }

@@ -265,6 +265,12 @@ internal static class SpritePainter
                 f.Line(0.105f, -0.06f, 0.105f, 0.08f, 0.025f, Fade(Ink(tint), 0.35f));
                 f.Line(0.21f, -0.01f, 0.21f, 0.12f, 0.025f, Fade(Ink(tint), 0.35f));
                 break;
+            case SpriteShape.Info:
+                f.Dot(0f, -0.27f, 0.09f, c);
+                f.Rounded(-0.075f, -0.1f, 0.075f, 0.38f, 0.04f, c);
+                f.Rounded(-0.16f, -0.1f, 0.075f, -0.02f, 0.03f, c);
+                f.Rounded(-0.16f, 0.3f, 0.16f, 0.38f, 0.03f, c);
+                break;
         }
     }
 

@@ -204,7 +204,7 @@ public sealed class LevelPlannerTests
     [Fact]
     public void Planning_InTheMiddleOfAGame_LeavesThatGameExactlyAsItWouldHaveBeen()
     {
-        // The same game twice, one after the other (the game's run state is shared): the second plans another
+        // The same game twice, one after the other: the second plans another
         // level half a second in. Both then get the same input.
         var quiet = Play(plan: false);
         var planning = Play(plan: true);

@@ -24,6 +24,41 @@ public sealed class ScheduleSearchTests
         Assert.InRange(run.CompleteFrame, result.CompleteFrame - 2, result.CompleteFrame);
     }
 
+    [Theory]
+    // top speed, acceleration, slow-down rate
+    [InlineData(9f, 2.5f, 10f)]
+    [InlineData(5f, 12f, 3f)]
+    public void Fastest_RetunedRunner_PredictionStillMatchesTheRealRunToAFrame(float maxSpeed, float acceleration, float deceleration)
+    {
+        // The planner predicts with the follower's own motion rule, so a retuned runner needs no change to it.
+        Func<Zelquin.Engine.World> retuned = () =>
+        {
+            var platform = Zelquin.Engine.Platform.InMemory();
+            platform.Store.SetInt(Keys.CurrentLevel, 1);
+            var world = GameWorld.Create(platform);
+            world.SceneLoaded += _ =>
+            {
+                var follower = world.FindComponent<PathFollower>()!;
+                follower.MaxSpeed = maxSpeed;
+                follower.acclearionRate = acceleration;
+                follower.declarationRate = deceleration;
+            };
+            return world;
+        };
+        var timeline = HazardTimeline.Record(retuned, 1);
+        Assert.Equal(maxSpeed, timeline.Rig.MaxSpeed);
+        var map = new OccupancyMap(timeline, PlannerSettings.Default.CellSize, PlannerSettings.Default.Inflations[0]);
+        var finish = new FinishLine(timeline.Rig, timeline.Finish);
+        var result = new ScheduleSearch(timeline.Rig, map, finish, PlannerSettings.Default).Fastest(ScheduleSearch.IdealFinishFrame(timeline.Rig, finish) + 240);
+        Assert.NotNull(result.Plan);
+
+        var run = new LevelPlanner(retuned, 1).Play(result.Plan);
+
+        Assert.True(run.Won, run.ToString());
+        Assert.InRange(run.FinishFrame, result.FinishFrame, result.FinishFrame + 1);
+        Assert.InRange(run.CompleteFrame, result.CompleteFrame - 2, result.CompleteFrame);
+    }
+
     [Fact]
     public void Clearance_CellsOfASweepersPath_IsTheDistanceToTheNearestBlockedFrame()
     {

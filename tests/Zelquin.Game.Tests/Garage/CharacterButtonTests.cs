@@ -187,7 +187,7 @@ public sealed class CharacterButtonTests
 
         g.Tap("CharButton1");
 
-        Assert.Equal([BuildSettings.PublisherPageAddress], g.Browser.Opened);
+        Assert.Equal([g.Platform.Identifiers.PublisherProfilePage], g.Browser.Opened);
         Assert.Equal(1, g.Store.GetInt(Keys.Unlocked(1)));
         Assert.Equal(1, g.Store.GetInt(Keys.CharId));
         Assert.Equal(0, g.Haptics("light"));

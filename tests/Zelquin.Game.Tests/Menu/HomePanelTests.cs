@@ -5,9 +5,10 @@ namespace Zelquin.Game.Tests;
 
 public sealed class HomePanelTests
 {
-    private static GameHarness Level(int width = 540, int height = 960, Action<IKeyValueStore>? setup = null)
+    private static GameHarness Level(int width = 540, int height = 960, Action<IKeyValueStore>? setup = null, Action<Platform>? platform = null)
     {
         var game = new GameHarness();
+        platform?.Invoke(game.Platform);
         game.Platform.Screen.Width = width;
         game.Platform.Screen.Height = height;
         game.Store.SetInt("CurrentLevel", 1);
@@ -104,5 +105,129 @@ public sealed class HomePanelTests
         });
 
         Assert.Equal(shown, HomePanelControl.Instance!.Indicator!.ActiveSelf);
+    }
+
+    [Fact]
+    public void OpenPanel_StartsEachBottomButtonsPopATenthOfASecondAfterThePreviousOne()
+    {
+        var game = Level();
+        var buttons = HomePanelControl.Instance!.BottomButtons!.Transform.Children;
+        Assert.Equal(3, buttons.Count);
+
+        // The panel opened in the frame the scene loaded; button k starts k × 0.1 s later and grows for 0.25 s.
+        var opened = game.Events.First(e => e.Name == "panel" && (string?)e["name"] == "HomePanel").Time;
+        var grownAt = new double?[buttons.Count];
+        var settledAt = new double?[buttons.Count];
+        for (var frame = 0; frame < 60; frame++)
+        {
+            game.Frames(1);
+            var t = game.World.Time.UnscaledTimeSinceStart - opened;
+            for (var k = 0; k < buttons.Count; k++)
+            {
+                var scale = buttons[k].LocalScale.X;
+                if (grownAt[k] is null && scale > 0.8f + 1e-4f)
+                {
+                    grownAt[k] = t;
+                }
+
+                if (settledAt[k] is null && grownAt[k] is not null && MathF.Abs(scale - 0.8f) < 1e-4f)
+                {
+                    settledAt[k] = t;
+                }
+            }
+        }
+
+        for (var k = 0; k < buttons.Count; k++)
+        {
+            Assert.InRange(grownAt[k]!.Value, k * 0.1, k * 0.1 + 2.5 / 60);
+            Assert.InRange(settledAt[k]!.Value, k * 0.1 + 0.35 - 1.5 / 60, k * 0.1 + 0.35 + 2.5 / 60);
+        }
+
+        Assert.All(buttons, b => Assert.Equal(0.8f * 1f, b.LocalScale.Y, 3));
+    }
+
+    [Fact]
+    public void SettingsRow_FoldsInInTheReverseOrder()
+    {
+        var game = Level();
+        var home = HomePanelControl.Instance!;
+        home.SettingButtonPressed();
+        game.Seconds(0.5f);
+        Assert.All([home.AudioButton!, home.Vibrationbutton!, home.RestoreButton!, home.GDPRButton!], b => Assert.Equal(1f, b.Transform.LocalScale.X, 3));
+
+        home.SettingButtonPressed();
+        Assert.True(home.settingAnimationRunning);
+        game.Seconds(0.13f);
+        // The privacy button starts at once, then the third button, vibration and audio 0.05 s apart (the in-back
+        // ease first swells a little before it shrinks).
+        Assert.InRange(home.GDPRButton!.Transform.LocalScale.X, 0.3f, 0.8f);
+        Assert.NotEqual(1f, home.RestoreButton!.Transform.LocalScale.X, 3);
+        Assert.Equal(1f, home.AudioButton!.Transform.LocalScale.X, 3);
+        game.Seconds(0.25f);
+
+        Assert.False(home.SettingButtonOpen);
+        Assert.False(home.settingAnimationRunning);
+        Assert.All([home.AudioButton!, home.Vibrationbutton!, home.RestoreButton!, home.GDPRButton!], b => Assert.Equal(0f, b.Transform.LocalScale.X, 3));
+        Assert.Equal(0f, home.settingsButtonExpand!.Transform.LocalScale.Y, 3);
+        Assert.Equal(0f, home.settingsImage!.Transform.Rotation.Z, 3);
+    }
+
+    [Fact]
+    public void SettingsButton_WhileBusy_OnlyRefreshesTheToggles()
+    {
+        var game = Level();
+        var home = HomePanelControl.Instance!;
+        home.SettingButtonPressed();
+        game.Frames(6);
+        game.Store.SetInt("Vibration", 1);
+        home.SettingButtonPressed();
+        game.Frames(1);
+
+        Assert.True(home.SettingButtonOpen, "the second press does not fold the row back in");
+        Assert.Equal(0.7f, home.Vibrationbutton!.Color.A, 3);
+        game.Seconds(0.3f);
+        Assert.False(home.settingAnimationRunning);
+        home.SettingButtonPressed();
+        Assert.False(home.SettingButtonOpen, "once the fold-out is over a press folds in");
+    }
+
+    [Theory]
+    // model, Android, dpi (a 540 × 960 window), bottom row's rise on this 9:16 screen
+    [InlineData("Desktop", false, 96f, 0f)]
+    [InlineData("iPad8,1", false, 96f, 50f)]
+    [InlineData("Desktop", true, 96f, 50f)]       // 11.5 inches
+    [InlineData("Desktop", true, 169.4664f, 0f)]  // exactly 6.5 inches is not a tablet
+    [InlineData("Desktop", true, 200f, 0f)]
+    public void TabletRule_RaisesTheBottomButtonsOnTablets(string model, bool android, float dpi, float rise)
+    {
+        var game = Level(platform: p =>
+        {
+            p.Device.Model = model;
+            p.Device.IsAndroid = android;
+            p.Screen.Dpi = dpi;
+        });
+
+        Assert.Equal(210f + rise, HomePanelControl.Instance!.BottomButtons!.GetComponent<RectTransform>()!.AnchoredPosition.Y, 3);
+        Assert.Contains(game.Events, e => e.Name == "log" && ((string?)e["message"])!.StartsWith("Getting device inches: ", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void TallTablet_IsRaisedTwice()
+    {
+        Level(540, 1170, platform: p => p.Device.Model = "iPad");
+        Assert.Equal(310f, HomePanelControl.Instance!.BottomButtons!.GetComponent<RectTransform>()!.AnchoredPosition.Y, 3);
+    }
+
+    [Fact]
+    public void Toggles_TraceTheKeyAndTheNewValue()
+    {
+        var game = Level();
+        var home = HomePanelControl.Instance!;
+        home.OnAudioButtonPressed();
+        home.OnVibratioonButtonPressed();
+        home.OnAudioButtonPressed();
+
+        var settings = game.Events.Where(e => e.Name == "settings").Select(e => ((string?)e["key"], (int?)e["value"])).ToList();
+        Assert.Equal([("Audio", 1), ("Vibration", 1), ("Audio", 0)], settings);
     }
 }

@@ -1,0 +1,134 @@
+using Zelquin.Engine;
+
+namespace Zelquin.Game.Tests;
+
+public sealed class LeaderboardTests
+{
+    private static (GameHarness Game, LocalGameServices Services, MemoryLeaderboardStore Board) Game(int level, bool failSignIn = false)
+    {
+        var platform = Platform.InMemory();
+        var board = new MemoryLeaderboardStore();
+        var services = new LocalGameServices(board, failSignIn);
+        platform.GameServices = services;
+        var game = new GameHarness(platform);
+        game.Store.SetInt("CurrentLevel", level);
+        game.World.LoadScene(LevelScenes.SceneForLevel(level, game.World.SceneCount));
+        game.Frames(2);
+        return (game, services, board);
+    }
+
+    private static void Press(GameHarness game) => HomePanelControl.Instance!.OnLeaderboardButtonPressed();
+
+    private static List<(string?, long?)> Actions(GameHarness game) =>
+        game.Events.Where(e => e.Name == "leaderboard").Select(e => ((string?)e["action"], e["score"] as long?)).ToList();
+
+    private static MenuWindow? Screen(GameHarness game) =>
+        game.World.FindComponents<MenuWindow>().FirstOrDefault(w => w.SceneObject.Name == LeaderboardScreen.Name && !w.IsClosing);
+
+    [Fact]
+    public void FirstPress_SignsInThenReportsAndShowsWithoutASecondPress()
+    {
+        var (game, services, board) = Game(8);
+        Press(game);
+        Assert.Null(Screen(game));
+        Assert.False(services.IsAuthenticated);
+        Assert.Equal([("signIn", null)], Actions(game));
+
+        game.Seconds(1f);
+        Assert.True(LeaderBoardManager.Instance.initializationSuccessFull);
+        Assert.Equal([("signIn", null), ("signedIn", null), ("report", 7L), ("show", null)], Actions(game));
+        Assert.Equal([(LocalGameServices.LocalPlayerId, "You", 7L)], board.Read("CgkIzelquinLevel01"));
+        Assert.NotNull(Screen(game));
+        Assert.Contains(game.Events, e => e.Name == "log" && (string?)e["message"] == "Reporting score 7 on leaderboard CgkIzelquinLevel01");
+    }
+
+    [Fact]
+    public void LevelOne_ShowsTheBoardButReportsNothing()
+    {
+        var (game, _, board) = Game(1);
+        Press(game);
+        game.Seconds(1f);
+
+        Assert.DoesNotContain(Actions(game), a => a.Item1 == "report");
+        Assert.Empty(board.Read("CgkIzelquinLevel01"));
+        Assert.NotNull(Screen(game));
+    }
+
+    [Fact]
+    public void SignedIn_EachPressReportsAgainAndReplacesTheBoard()
+    {
+        var (game, _, _) = Game(3);
+        Press(game);
+        game.Seconds(1f);
+        game.Store.SetInt("CurrentLevel", 5);
+        Press(game);
+        game.Frames(1);
+
+        Assert.Equal([("signIn", null), ("signedIn", null), ("report", 2L), ("show", null), ("report", 4L), ("show", null)], Actions(game));
+        Assert.Single(game.World.FindComponents<MenuWindow>(), w => w.SceneObject.Name == LeaderboardScreen.Name);
+    }
+
+    [Fact]
+    public void FailedSignIn_ShowsNoBoardAndTheNextPressTriesAgain()
+    {
+        var (game, services, _) = Game(4, failSignIn: true);
+        Press(game);
+        game.Seconds(1f);
+
+        Assert.Null(Screen(game));
+        Assert.False(LeaderBoardManager.Instance.initializationSuccessFull);
+        Assert.Equal([("signIn", null), ("failed", null)], Actions(game));
+
+        services.FailSignIn = false;
+        Press(game);
+        game.Seconds(1f);
+        Assert.Equal([("signIn", null), ("failed", null), ("signIn", null), ("signedIn", null), ("report", 3L), ("show", null)], Actions(game));
+        Assert.NotNull(Screen(game));
+    }
+
+    [Fact]
+    public void ReportScore_BeforeSignIn_DoesNothing()
+    {
+        var (game, _, board) = Game(6);
+        LeaderBoardManager.Instance.ReportScore(5);
+
+        Assert.Empty(board.Read("CgkIzelquinLevel01"));
+        Assert.Empty(Actions(game));
+    }
+
+    [Fact]
+    public void Board_KeepsThePlayersBestAndListsItAmongTheBestScores()
+    {
+        var (game, services, _) = Game(21);
+        Press(game);
+        game.Seconds(1f);
+        game.Store.SetInt("CurrentLevel", 13);
+        Press(game);
+
+        var rows = services.LoadScores("CgkIzelquinLevel01", 10);
+        Assert.Equal(rows.Select(r => r.Score).OrderByDescending(s => s), rows.Select(r => r.Score));
+        Assert.Equal(Enumerable.Range(1, rows.Count), rows.Select(r => r.Rank));
+        var own = Assert.Single(rows, r => r.IsLocalPlayer);
+        Assert.Equal(("You", 20L), (own.PlayerName, own.Score));
+
+        // Outside the best rows the player's row still comes last, with its true rank.
+        var top = services.LoadScores("CgkIzelquinLevel01", 2);
+        Assert.Equal(3, top.Count);
+        Assert.True(top[^1].IsLocalPlayer);
+        Assert.Equal(own.Rank, top[^1].Rank);
+    }
+
+    [Fact]
+    public void Screen_MarksTheOwnRow()
+    {
+        var (game, _, _) = Game(30);
+        Press(game);
+        game.Seconds(1f);
+
+        var screen = Screen(game)!;
+        var own = screen.Panel!.Transform.Find("LeaderboardOwnRow")!;
+        Assert.Equal("29", own.Find("LeaderboardOwnRowScore")!.Owner.GetComponent<Text>()!.Value);
+        Assert.Equal("You", own.Find("LeaderboardOwnRowName")!.Owner.GetComponent<Text>()!.Value);
+        Assert.NotEqual(screen.Panel.Transform.Find("LeaderboardRow1")!.Owner.GetComponent<Image>()!.Color, own.Owner.GetComponent<Image>()!.Color);
+    }
+}
