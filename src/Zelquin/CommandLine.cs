@@ -33,8 +33,17 @@ internal sealed class Options
     public string Leaderboard { get; set; } = "ok";
 }
 
-/// <summary>A command line the program cannot follow.</summary>
-internal sealed class UsageException(string message) : Exception(message);
+/// <summary>
+/// A command line the program cannot follow (exit code 2). <paramref name="showUsage"/> is false when the options are
+/// well formed but name a file or folder that cannot be used: the one line saying why is enough then.
+/// </summary>
+internal sealed class UsageException(string message, bool showUsage = true) : Exception(message)
+{
+    public bool ShowUsage { get; } = showUsage;
+}
+
+/// <summary>A command that could not do its job (exit code 1): the message says what failed and names the file.</summary>
+internal sealed class CommandFailedException(string message) : Exception(message);
 
 internal static class CommandLine
 {
@@ -113,7 +122,14 @@ internal static class CommandLine
                     o.Seed = n;
                     break;
                 case "--data-dir":
-                    o.DataDir = Value(args, ref i, a);
+                    var folder = Value(args, ref i, a);
+                    if (folder.Trim().Length == 0)
+                    {
+                        // An empty name would quietly mean the player's own save folder.
+                        throw new UsageException("--data-dir wants the name of a folder, not an empty one.");
+                    }
+
+                    o.DataDir = folder;
                     break;
                 case "--trace":
                     o.TracePath = Value(args, ref i, a);
@@ -175,7 +191,14 @@ internal static class CommandLine
             throw new UsageException($"{option} needs a value.");
         }
 
-        return args[++i];
+        var value = args[++i];
+        if (value.StartsWith("--", StringComparison.Ordinal))
+        {
+            // "--data-dir --seconds 1" forgot the folder; a file really named so can be given as ./--name.
+            throw new UsageException($"{option} needs a value, but is followed by the option '{value}'.");
+        }
+
+        return value;
     }
 
     private static bool IsNegativeNumber(string a) =>

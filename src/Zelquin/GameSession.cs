@@ -1,4 +1,3 @@
-using System.Globalization;
 using Zelquin.Engine;
 using Zelquin.Game;
 
@@ -11,17 +10,21 @@ namespace Zelquin;
 internal sealed class GameSession : IDisposable
 {
     private readonly List<(LogLevel Level, string Message)> earlyLines = new();
-    private readonly StreamWriter? logFile;
+    private readonly LogOutput logOutput;
     private readonly SqliteStore store;
-    private TraceWriter? trace;
+    private readonly DataFolderLock folderLock;
+    private readonly TraceWriter? trace;
 
-    private GameSession(Options options, DataPaths paths, StreamWriter? logFile, EngineLog log, SqliteStore store, World world)
+    private GameSession(Options options, DataPaths paths, LogOutput logOutput, EngineLog log, DataFolderLock folderLock,
+        SqliteStore store, TraceWriter? trace, World world)
     {
         Options = options;
         Paths = paths;
-        this.logFile = logFile;
+        this.logOutput = logOutput;
         Log = log;
+        this.folderLock = folderLock;
         this.store = store;
+        this.trace = trace;
         World = world;
     }
 
@@ -35,19 +38,50 @@ internal sealed class GameSession : IDisposable
 
     public ScriptRunner? Script { get; private set; }
 
-    /// <summary>Opens everything; a script that cannot be read throws <see cref="ScriptFormatException"/> before anything runs.</summary>
+    /// <summary>
+    /// Opens everything. Before anything runs, a script that cannot be read throws <see cref="ScriptFormatException"/>,
+    /// a trace or screenshot path that cannot be used throws <see cref="UsageException"/>, and a data folder in use
+    /// by another running copy throws <see cref="CommandFailedException"/>.
+    /// </summary>
     public static GameSession Start(Options options)
     {
         var steps = options.ScriptPath is null ? null : ReadScript(options.ScriptPath);
+        if (options.ScreenshotPath is { } shot && Directory.Exists(shot))
+        {
+            throw new UsageException($"--screenshot {shot}: that is a folder; give the name of a PNG file.", showUsage: false);
+        }
+
         var paths = DataPaths.Resolve(options.DataDir);
+        var trace = options.TracePath is null ? null : TraceWriter.Create(options.TracePath);
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(paths.DataDir, out var lockProblem);
+            if (lockProblem is not null)
+            {
+                Console.Error.WriteLine($"zelquin: {lockProblem}");
+            }
+        }
+        catch
+        {
+            trace?.Dispose();
+            throw;
+        }
+
         var log = new EngineLog();
-        var logFile = OpenLogFile(paths.LogFile);
+        var logOutput = LogOutput.Open(paths.LogFile, Console.Error);
+        log.Written += logOutput.Write;
         var early = new List<(LogLevel, string)>();
         void Early(LogLevel level, string message) => early.Add((level, message));
         log.Written += Early;
-        if (logFile is not null)
+        if (trace is not null)
         {
-            log.Written += (level, message) => WriteLogLine(logFile, level, message);
+            trace.Failed += log.Warning;
+        }
+
+        if (options.Headless && options.ScreenshotPath is not null)
+        {
+            log.Warning($"--screenshot does nothing in a headless run: nothing is drawn, so no picture is written to {options.ScreenshotPath}.");
         }
 
         var settings = Settings.Load(paths.SettingsFile, log);
@@ -60,12 +94,11 @@ internal sealed class GameSession : IDisposable
         var world = GameWorld.Create(platform, options.Seed, log);
         log.Written -= Early;
 
-        var session = new GameSession(options, paths, logFile, log, store, world);
+        var session = new GameSession(options, paths, logOutput, log, folderLock, store, trace, world);
         session.earlyLines.AddRange(early);
-        if (options.TracePath is not null)
+        if (trace is not null)
         {
-            session.trace = new TraceWriter(options.TracePath);
-            world.Trace.Recorded += session.trace.Write;
+            world.Trace.Recorded += trace.Write;
         }
 
         foreach (var (level, message) in session.earlyLines)
@@ -109,9 +142,12 @@ internal sealed class GameSession : IDisposable
 
     public void Dispose()
     {
-        trace?.Dispose();
+        // The store closes first: its last words (changes that never reached the file) still reach the console, the
+        // log and the trace. The folder is let go only once the save is closed.
         store.Dispose();
-        logFile?.Dispose();
+        folderLock.Dispose();
+        trace?.Dispose();
+        logOutput.Dispose();
     }
 
     private static IReadOnlyList<ScriptStep> ReadScript(string path)
@@ -127,29 +163,5 @@ internal sealed class GameSession : IDisposable
         }
 
         return InputScript.Parse(text, path);
-    }
-
-    private static StreamWriter? OpenLogFile(string path)
-    {
-        try
-        {
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            return new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"zelquin: the log file {path} cannot be written ({e.Message}); logging to the console only.");
-            return null;
-        }
-    }
-
-    private static void WriteLogLine(StreamWriter file, LogLevel level, string message)
-    {
-        var stamp = DateTime.Now.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
-        file.WriteLine($"{stamp} {level.ToString().ToLowerInvariant()}: {message}");
-        if (level != LogLevel.Info)
-        {
-            Console.Error.WriteLine($"zelquin: {message}");
-        }
     }
 }

@@ -11,18 +11,42 @@ internal static class PrefsCommand
     public static int Run(Options options)
     {
         var paths = DataPaths.Resolve(options.DataDir);
+        var setting = options.Arguments.Count == 3;
+        if (setting && options.Arguments[1].Length == 0)
+        {
+            throw new UsageException("prefs set needs a key that is not empty.");
+        }
+
+        // Only a write needs the folder to itself: a running game would overwrite the key from its memory copy.
+        using var folderLock = setting ? DataFolderLock.Acquire(paths.DataDir, out _) : null;
         var log = new EngineLog();
-        log.Written += (level, message) => Console.Error.WriteLine($"zelquin: {message}");
+        var said = new List<string>();
+        log.Written += (level, message) =>
+        {
+            if (level != LogLevel.Info)
+            {
+                said.Add(message);
+            }
+        };
+
         using var store = SqliteStore.Open(paths.SaveDatabase, log);
-        if (options.Arguments.Count == 3)
+        if (!store.IsOpen)
+        {
+            // The store's own words are about a game going on in memory; here one line says it all.
+            throw new CommandFailedException($"the save file {paths.SaveDatabase} cannot be opened ({store.LastFault}); " +
+                (setting ? $"'{options.Arguments[1]}' was not saved." : "there is nothing to print."));
+        }
+
+        foreach (var message in said)
+        {
+            Console.Error.WriteLine($"zelquin: {message}");
+        }
+
+        said.Clear();
+        if (setting)
         {
             var key = options.Arguments[1];
             var value = options.Arguments[2];
-            if (key.Length == 0)
-            {
-                throw new UsageException("prefs set needs a key that is not empty.");
-            }
-
             if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
             {
                 store.SetInt(key, number);
@@ -32,10 +56,16 @@ internal static class PrefsCommand
                 store.SetString(key, value);
             }
 
+            if (store.UnsavedChanges > 0)
+            {
+                throw new CommandFailedException($"'{key}' was not saved: the save file {paths.SaveDatabase} refused it ({store.LastFault}).");
+            }
+
             return 0;
         }
 
         Console.WriteLine(ToJson(store));
+        Console.Out.Flush();
         return 0;
     }
 

@@ -3,6 +3,7 @@ using Zelquin;
 using Zelquin.Engine;
 
 var sinceStart = Stopwatch.StartNew();
+Console.SetError(new QuietWriter(Console.Error));
 Options options;
 try
 {
@@ -10,9 +11,7 @@ try
 }
 catch (UsageException e)
 {
-    Console.Error.WriteLine($"zelquin: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return Usage(e);
 }
 
 try
@@ -30,9 +29,18 @@ try
 }
 catch (UsageException e)
 {
+    return Usage(e);
+}
+catch (CommandFailedException e)
+{
     Console.Error.WriteLine($"zelquin: {e.Message}");
-    Console.Error.WriteLine(CommandLine.Usage);
-    return 2;
+    return 1;
+}
+catch (IOException e)
+{
+    // What the command printed did not reach its reader (its output is a file on a full disk, say).
+    Console.Error.WriteLine($"zelquin: {options.Command}: the output could not be written ({e.Message}).");
+    return 1;
 }
 
 if (!options.Headless && !WindowHost.HasDisplay())
@@ -52,6 +60,15 @@ catch (ScriptFormatException e)
     Console.Error.WriteLine($"zelquin: the script {e.Message}");
     return 2;
 }
+catch (UsageException e)
+{
+    return Usage(e);
+}
+catch (CommandFailedException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    return 1;
+}
 
 using (session)
 {
@@ -62,4 +79,15 @@ using (session)
     }
 
     return code;
+}
+
+static int Usage(UsageException e)
+{
+    Console.Error.WriteLine($"zelquin: {e.Message}");
+    if (e.ShowUsage)
+    {
+        Console.Error.WriteLine(CommandLine.Usage);
+    }
+
+    return 2;
 }

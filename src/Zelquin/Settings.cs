@@ -3,9 +3,15 @@ using Zelquin.Engine;
 
 namespace Zelquin;
 
-/// <summary>The player's machine settings from settings.json; a missing or unreadable file means the defaults.</summary>
+/// <summary>
+/// The player's machine settings from settings.json; a missing file means the defaults. A file that cannot be read,
+/// a key the game does not know (a misspelling, most often) or a value of the wrong kind is named in a warning
+/// (file, key and fault, as the level files' faults are) and that setting keeps its default: the game still starts.
+/// </summary>
 internal sealed class Settings
 {
+    private static readonly string[] NetworkValues = ["auto", "offline", "online"];
+
     /// <summary>"auto" follows the machine's network; "offline" forces it off; "online" forces it on.</summary>
     public string Network { get; private set; } = "auto";
 
@@ -22,6 +28,9 @@ internal sealed class Settings
 
     public string? StorePage { get; private set; }
 
+    /// <summary>The keys settings.json may hold.</summary>
+    public static IReadOnlyList<string> Known { get; } = ["network", "deviceModel", "android", "attributionKey", "leaderboardId", "storePage"];
+
     public static Settings Load(string path, EngineLog log)
     {
         var settings = new Settings();
@@ -35,37 +44,87 @@ internal sealed class Settings
             using var doc = JsonDocument.Parse(File.ReadAllText(path));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
-                log.Warning($"Settings file {path} does not hold a JSON object; using the defaults.");
+                log.Warning($"{path}: must hold a JSON object like {{\"network\": \"offline\"}}, not {Describe(doc.RootElement)}; using the defaults.");
                 return settings;
             }
 
-            if (doc.RootElement.TryGetProperty("network", out var network) && network.ValueKind == JsonValueKind.String &&
-                network.GetString() is "auto" or "offline" or "online")
+            foreach (var property in doc.RootElement.EnumerateObject())
             {
-                settings.Network = network.GetString()!;
-            }
+                var value = property.Value;
+                switch (property.Name)
+                {
+                    case "network":
+                        if (value.ValueKind == JsonValueKind.String && Array.IndexOf(NetworkValues, value.GetString()) >= 0)
+                        {
+                            settings.Network = value.GetString()!;
+                        }
+                        else
+                        {
+                            log.Warning($"{path}: network: must be one of \"auto\", \"offline\", \"online\", not {Describe(value)}; using \"{settings.Network}\".");
+                        }
 
-            settings.DeviceModel = Text(doc.RootElement, "deviceModel") ?? settings.DeviceModel;
-            settings.Android = doc.RootElement.TryGetProperty("android", out var android) && android.ValueKind == JsonValueKind.True;
-            settings.AttributionKey = Text(doc.RootElement, "attributionKey");
-            settings.LeaderboardId = Text(doc.RootElement, "leaderboardId");
-            settings.StorePage = Text(doc.RootElement, "storePage");
+                        break;
+                    case "android":
+                        if (value.ValueKind is JsonValueKind.True or JsonValueKind.False)
+                        {
+                            settings.Android = value.GetBoolean();
+                        }
+                        else
+                        {
+                            log.Warning($"{path}: android: must be true or false, not {Describe(value)}; using false.");
+                        }
+
+                        break;
+                    case "deviceModel":
+                        settings.DeviceModel = Text(path, property, log) ?? settings.DeviceModel;
+                        break;
+                    case "attributionKey":
+                        settings.AttributionKey = Text(path, property, log);
+                        break;
+                    case "leaderboardId":
+                        settings.LeaderboardId = Text(path, property, log);
+                        break;
+                    case "storePage":
+                        settings.StorePage = Text(path, property, log);
+                        break;
+                    default:
+                        log.Warning($"{path}: {Excerpt.Of(property.Name)}: is not a known setting (known: {string.Join(", ", Known)}); it is ignored.");
+                        break;
+                }
+            }
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {
-            log.Warning($"Settings file {path} could not be read ({e.Message}); using the defaults.");
+            log.Warning($"{path}: could not be read ({e.Message}); using the defaults.");
         }
 
         return settings;
     }
-
-    private static string? Text(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String && value.GetString() is { Length: > 0 } text ? text : null;
 
     public INetworkStatus MakeNetworkStatus() => Network switch
     {
         "offline" => new FixedNetworkStatus(NetworkReachability.NotReachable),
         "online" => new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork),
         _ => new MachineNetworkStatus(),
+    };
+
+    // A text setting: an empty one keeps the default, as an absent one does.
+    private static string? Text(string path, JsonProperty property, EngineLog log)
+    {
+        if (property.Value.ValueKind == JsonValueKind.String)
+        {
+            return property.Value.GetString() is { Length: > 0 } text ? text : null;
+        }
+
+        log.Warning($"{path}: {property.Name}: must be a string, not {Describe(property.Value)}; using the default.");
+        return null;
+    }
+
+    private static string Describe(JsonElement v) => v.ValueKind switch
+    {
+        JsonValueKind.String => $"\"{Excerpt.Of(v.GetString()!)}\"",
+        JsonValueKind.Array => "a list",
+        JsonValueKind.Object => "an object",
+        _ => Excerpt.Of(v.GetRawText()),
     };
 }

@@ -1,29 +1,66 @@
+using System.Buffers;
 using System.Text.Json;
 using Zelquin.Engine;
 
 namespace Zelquin;
 
-/// <summary>Writes the trace as JSON Lines: {"frame":N,"t":SECONDS,"event":"NAME",...}.</summary>
+/// <summary>
+/// Writes the trace as JSON Lines: {"frame":N,"t":SECONDS,"event":"NAME",...}. A trace that stops taking lines (a full
+/// disk) never stops the game: <see cref="Failed"/> is told once and the events are dropped from then on; events
+/// recorded after <see cref="Dispose"/> (the last words of things closing after it) are dropped too.
+/// </summary>
 internal sealed class TraceWriter : IDisposable
 {
-    private readonly Stream stream;
+    private readonly ArrayBufferWriter<byte> line = new(256);
     private readonly Utf8JsonWriter json;
+    private FileStream? stream;
 
-    public TraceWriter(string path)
+    private TraceWriter(string path, FileStream stream)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        Path = path;
+        this.stream = stream;
+        json = new Utf8JsonWriter(line, new JsonWriterOptions { Indented = false });
+    }
+
+    /// <summary>Raised once, with a line for the player, when the file stops taking events.</summary>
+    public event Action<string>? Failed;
+
+    public string Path { get; }
+
+    /// <summary>Creates (or empties) the trace file; a place that cannot take it is a usage error naming the option.</summary>
+    public static TraceWriter Create(string path)
+    {
+        if (Directory.Exists(path))
         {
-            Directory.CreateDirectory(folder);
+            throw new UsageException($"--trace {path}: that is a folder; give the name of a file to write the trace to.", showUsage: false);
         }
 
-        stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
-        json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = false });
+        try
+        {
+            var folder = System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+
+            // Unbuffered: each event is one write that reaches the system at once, so a killed run keeps its trace.
+            return new TraceWriter(path, new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, bufferSize: 0));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            throw new UsageException($"--trace {path}: the trace file cannot be written there ({e.Message}).", showUsage: false);
+        }
     }
 
     public void Write(TraceEvent e)
     {
-        json.Reset(stream);
+        if (stream is null)
+        {
+            return;
+        }
+
+        line.ResetWrittenCount();
+        json.Reset(line);
         json.WriteStartObject();
         json.WriteNumber("frame", e.Frame);
         json.WriteNumber("t", Math.Round(e.Time, 4));
@@ -58,13 +95,34 @@ internal sealed class TraceWriter : IDisposable
 
         json.WriteEndObject();
         json.Flush();
-        stream.WriteByte((byte)'\n');
-        stream.Flush();
+        line.Write("\n"u8);
+        try
+        {
+            stream.Write(line.WrittenSpan);
+        }
+        catch (IOException failure)
+        {
+            Close();
+            Failed?.Invoke($"The trace file {Path} can no longer be written ({failure.Message}); its events are dropped from now on.");
+        }
     }
 
     public void Dispose()
     {
+        Close();
         json.Dispose();
-        stream.Dispose();
+    }
+
+    private void Close()
+    {
+        var s = stream;
+        stream = null;
+        try
+        {
+            s?.Dispose();
+        }
+        catch (IOException)
+        {
+        }
     }
 }

@@ -39,6 +39,8 @@ internal static class WindowHost
         var labels = new CanvasPainter(scene);
         var exitCode = 0;
         var firstFrame = true;
+        string? shotFault = null;
+        var shotTaken = false;
         var work = new FrameTimes(600);
         var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose())
@@ -78,7 +80,8 @@ internal static class WindowHost
             var last = session.ShouldStop(out _);
             if (last && options.ScreenshotPath is not null)
             {
-                SaveScreenshot(options.ScreenshotPath);
+                shotFault = SaveScreenshot(options.ScreenshotPath);
+                shotTaken = true;
             }
 
             // Measured before the frame is presented: the present waits for the target frame rate.
@@ -93,7 +96,25 @@ internal static class WindowHost
             }
         }
 
+        if (options.ScreenshotPath is not null && !shotTaken)
+        {
+            // The player closed the window (or it closed before a frame was drawn): draw the frame once more for
+            // the picture, since what was presented last is gone from the screen's buffer.
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
+            scene.Draw(world, world.Screen.Width, world.Screen.Height);
+            labels.Draw(world);
+            shotFault = SaveScreenshot(options.ScreenshotPath);
+            Raylib.EndDrawing();
+        }
+
         session.ShouldStop(out exitCode);
+        if (shotFault is not null)
+        {
+            Console.Error.WriteLine($"zelquin: --screenshot {options.ScreenshotPath}: the picture could not be written ({shotFault}).");
+            exitCode = exitCode == 0 ? 1 : exitCode;
+        }
+
         if (work.Count > 0)
         {
             world.Log.Info($"Frame work over the last {work.Count} frames (update and draw, before the present): median {work.Percentile(0.5):0.00} ms, 95th percentile {work.Percentile(0.95):0.00} ms.");
@@ -125,19 +146,33 @@ internal static class WindowHost
         input.SetPointerHeld(touching || Raylib.IsMouseButtonDown(MouseButton.Left));
     }
 
-    private static void SaveScreenshot(string path)
+    /// <summary>Saves the frame being drawn as a picture; answers null when it was written, or why it was not.</summary>
+    private static string? SaveScreenshot(string path)
     {
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (!string.IsNullOrEmpty(folder))
+        try
         {
-            Directory.CreateDirectory(folder);
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (!string.IsNullOrEmpty(folder))
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return e.Message;
         }
 
         // Draw calls wait in a batch until the frame ends; flush them so the picture holds everything.
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
-        Raylib.ExportImage(image, path);
+        var written = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
+        if (!written || !File.Exists(path))
+        {
+            return "the file could not be created; the name must end in .png and its folder must take files";
+        }
+
+        return null;
     }
 
     internal static Vector2 Center(ScreenInfo s) => new(s.Width / 2f, s.Height / 2f);

@@ -51,6 +51,7 @@ public sealed class ProgramTests
     [InlineData("30", 30)]
     [InlineData("0", 1)]
     [InlineData("-3", 1)]
+    [InlineData("2147483647", 22)]
     public void Headless_StoredLevel_LoadsItsScene(string level, int scene)
     {
         using var dir = new TempDataDir();
@@ -222,7 +223,7 @@ public sealed class ProgramTests
     internal static List<JsonElement> ReadTrace(string path) =>
         ReadLinesShared(path).Where(l => l.Length > 0).Select(l => JsonDocument.Parse(l).RootElement.Clone()).ToList();
 
-    private static List<string> ReadLinesShared(string path)
+    internal static List<string> ReadLinesShared(string path)
     {
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
         using var reader = new StreamReader(stream);

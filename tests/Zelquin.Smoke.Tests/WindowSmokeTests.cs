@@ -26,6 +26,23 @@ public sealed class WindowSmokeTests
     }
 
     [SkippableFact]
+    public void Window_ScreenshotThatCannotBeWritten_ExitsOneNamingTheOption()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+
+        using var dir = new TempDataDir();
+        var shot = dir.File("shot.xyz");
+        var run = ProgramRunner.Run(
+            ["--seconds", "0.5", "--data-dir", dir.Path, "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.Equal(1, run.ExitCode);
+        Assert.Contains($"zelquin: --screenshot {shot}: the picture could not be written", run.Errors);
+        Assert.False(File.Exists(shot));
+    }
+
+    [SkippableFact]
     public void Window_Garage_DrawsThePreviewAndTheButtonPicturesOverItsPanel()
     {
         using var display = TestDisplay.Acquire();

@@ -79,16 +79,16 @@ public static class InputScript
             case "hold":
             case "wait":
                 Expect(words, 2, 2, $"{verb} takes one number of seconds, as in '{verb} 1.5'");
-                var seconds = Seconds(words[1], $"'{words[1]}' is not a number of seconds");
+                var seconds = Seconds(words[1], $"'{Excerpt.Of(words[1])}' is not a number of seconds");
                 return new ScriptStep(verb == "hold" ? ScriptStepKind.Hold : ScriptStepKind.Wait, number, seconds);
             case "tap":
                 Expect(words, 2, 2, "tap takes the name of one object, as in 'tap ClaimButton'");
                 return new ScriptStep(ScriptStepKind.Tap, number, Name: words[1]);
             case "key":
                 Expect(words, 2, 2, "key takes one key, as in 'key A'");
-                if (!Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None)
+                if (!char.IsLetter(words[1][0]) || !Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                 {
-                    Fail($"'{words[1]}' is not a key the game knows (A, D, Space, Escape, Enter, Left, Right)");
+                    Fail($"'{Excerpt.Of(words[1])}' is not a key the game knows (A, D, Space, Escape, Enter, Left, Right)");
                 }
 
                 return new ScriptStep(ScriptStepKind.Key, number, Key: key);
@@ -112,12 +112,12 @@ public static class InputScript
                 Expect(words, 3, 3, "swipe takes a distance in pixels and a number of seconds, as in 'swipe -400 0.2'");
                 if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dx) || !float.IsFinite(dx))
                 {
-                    Fail($"'{words[1]}' is not a distance in pixels");
+                    Fail($"'{Excerpt.Of(words[1])}' is not a distance in pixels");
                 }
 
-                return new ScriptStep(ScriptStepKind.Swipe, number, Seconds(words[2], $"'{words[2]}' is not a number of seconds"), Distance: dx);
+                return new ScriptStep(ScriptStepKind.Swipe, number, Seconds(words[2], $"'{Excerpt.Of(words[2])}' is not a number of seconds"), Distance: dx);
             default:
-                Fail($"unknown step '{verb}' (known: press, release, hold, wait, tap, key, until, swipe)");
+                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until, swipe)");
                 return null!;
         }
 

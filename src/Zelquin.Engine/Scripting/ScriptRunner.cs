@@ -53,6 +53,12 @@ public sealed class ScriptRunner
             PointerHeld = false;
             world.Input.SetPointerHeld(false);
             index++;
+            if (index < steps.Count && steps[index].Kind is ScriptStepKind.Tap or ScriptStepKind.Press or ScriptStepKind.Hold or ScriptStepKind.Swipe)
+            {
+                // The release needs a frame of its own: pressed again at once, the two would be one touch that
+                // moved, and the first button would never see its click.
+                return;
+            }
         }
 
         if (settling)
@@ -95,13 +101,13 @@ public sealed class ScriptRunner
         switch (step.Kind)
         {
             case ScriptStepKind.Press:
-                SetPointer(true);
+                PressAtCenter();
                 return true;
             case ScriptStepKind.Release:
                 SetPointer(false);
                 return true;
             case ScriptStepKind.Hold:
-                SetPointer(true);
+                PressAtCenter();
                 if (Now - stepStart + 1e-9 < step.Seconds)
                 {
                     return false;
@@ -127,7 +133,7 @@ public sealed class ScriptRunner
 
                 if (Now - stepStart >= step.Seconds)
                 {
-                    var what = step.Name is null ? step.Event : $"{step.Event} {step.Name}";
+                    var what = Excerpt.Of(step.Name is null ? step.Event! : $"{step.Event} {step.Name}");
                     Fail(step, $"line {step.Line}: no '{what}' event within {step.Seconds:0.###} s");
                 }
 
@@ -155,7 +161,7 @@ public sealed class ScriptRunner
 
         if (target is null || !target.TryGetScreenCenter(world.Screen, out var center))
         {
-            Fail(step, $"line {step.Line}: there is no active object named '{step.Name}' to tap");
+            Fail(step, $"line {step.Line}: there is no active object named '{Excerpt.Of(step.Name!)}' to tap");
             return false;
         }
 
@@ -192,6 +198,14 @@ public sealed class ScriptRunner
         swiping = false;
         settling = true;
         return true;
+    }
+
+    // A plain press is a touch anywhere on the play field: the middle of the screen, clear of every button, at any
+    // window size (the host's real pointer is not read while a script runs).
+    private void PressAtCenter()
+    {
+        world.Input.SetPointerPosition(ScreenCenter(world.Screen));
+        SetPointer(true);
     }
 
     private void SetPointer(bool held)

@@ -33,8 +33,17 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         this.clock = clock;
     }
 
-    /// <summary>Where the last damaged save file was moved to, or null when no file had to be set aside.</summary>
+    /// <summary>Where the last damaged (or foreign) save file was moved to, or null when no file had to be set aside.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>True while the save file is open; false while the store runs on its memory copy alone.</summary>
+    public bool IsOpen => connection is not null;
+
+    /// <summary>How many changes are kept in memory only, because the file refused them; 0 when everything is saved.</summary>
+    public int UnsavedChanges => unsaved.Count;
+
+    /// <summary>Why the file last refused to open or to take a change, or null when it never did.</summary>
+    public string? LastFault { get; private set; }
 
     /// <summary>
     /// Called once at start-up to open (or create) the save file and load every saved value into memory; never throws
@@ -51,6 +60,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         var failure = store.TryConnect(loadRows: true);
         if (failure is not null)
         {
+            store.LastFault = failure;
             log.Error($"The save file {store.path} could not be opened ({failure}); the game goes on with its progress " +
                 "kept in memory, and the file is tried again at every change.");
         }
@@ -102,6 +112,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             var failure = TryConnect(loadRows: false);
             if (failure is not null)
             {
+                LastFault = failure;
                 log.Warning($"Could not save '{key}': the save file {path} still cannot be opened ({failure}); " +
                     $"{unsaved.Count} change(s) are kept in memory and retried at the next change.");
                 return;
@@ -127,10 +138,11 @@ public sealed class SqliteStore : MemoryStore, IDisposable
                 unsaved.TryAdd(entry.Key, entry.Value);
             }
 
-            var failure = SetAsideAndStartFresh(e.Message) ?? TryWriteAll();
+            var failure = SetAsideAndStartFresh($"was damaged ({e.Message})") ?? TryWriteAll();
 
             if (failure is not null)
             {
+                LastFault = failure;
                 log.Warning($"Could not save '{key}' to {path} ({failure}); {unsaved.Count} change(s) are kept in memory " +
                     "and retried at the next change.");
             }
@@ -139,6 +151,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         }
         catch (SqliteException e)
         {
+            LastFault = e.Message;
             log.Warning($"Saving '{key}' to {path} was refused ({e.Message}); {unsaved.Count} change(s) are kept in " +
                 "memory and retried at the next change.");
             return;
@@ -191,13 +204,13 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     {
         try
         {
-            var damage = Connect(loadRows);
-            if (damage is null)
+            var unusable = Connect(loadRows);
+            if (unusable is null)
             {
                 return null;
             }
 
-            return SetAsideAndStartFresh(damage);
+            return SetAsideAndStartFresh(unusable);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -206,8 +219,11 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         }
     }
 
-    /// <summary>Closes and moves the damaged file aside and opens a fresh one in its place; answers null when that worked.</summary>
-    private string? SetAsideAndStartFresh(string damage)
+    /// <summary>
+    /// Closes and moves the damaged or foreign file aside and opens a fresh one in its place; answers null when that
+    /// worked. <paramref name="why"/> completes "The save file PATH …", as in "was damaged (REASON)".
+    /// </summary>
+    private string? SetAsideAndStartFresh(string why)
     {
         try
         {
@@ -221,7 +237,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             SqliteConnection.ClearAllPools();
             var aside = MoveAside();
             SetAsidePath = aside;
-            log.Error($"The save file {path} was damaged ({damage}) and has been set aside as {aside}; starting with a fresh save.");
+            log.Error($"The save file {path} {why} and has been set aside as {aside}; starting with a fresh save.");
             var freshDamage = Connect(loadRows: false);
             if (freshDamage is null)
             {
@@ -229,7 +245,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             }
 
             Close();
-            return $"the fresh save file is damaged too: {freshDamage}";
+            return $"the fresh save file {freshDamage} too";
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
@@ -240,7 +256,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
     /// <summary>
     /// Opens the connection, checks the file, optionally loads it into memory and prepares the write commands;
-    /// answers null when all is well, or what is damaged (with the connection still open, for the caller to close).
+    /// answers null when all is well, or why the file cannot be used as it is, completing "The save file PATH …"
+    /// (with the connection still open, for the caller to close).
     /// </summary>
     private string? Connect(bool loadRows)
     {
@@ -267,7 +284,12 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             var check = Scalar("PRAGMA quick_check") as string;
             if (check != "ok")
             {
-                return $"its check reported: {check}";
+                return $"was damaged (its check reported: {check})";
+            }
+
+            if (ForeignSchema() is { } foreign)
+            {
+                return $"is not a save of this game ({foreign})";
             }
 
             Execute("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
@@ -297,8 +319,50 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         }
         catch (SqliteException e) when (IsDamage(e))
         {
-            return e.Message;
+            return $"was damaged ({e.Message})";
         }
+    }
+
+    /// <summary>
+    /// A sound SQLite file can still be another program's, or hold a table of the save's name in another shape: the
+    /// game could never write to it. Answers what is foreign about it, or null when it is the game's (or empty).
+    /// Tables beside the save table are left alone: the local boards live there, and a later version of the game may
+    /// keep more in the same file.
+    /// </summary>
+    private string? ForeignSchema()
+    {
+        var tables = new List<string>();
+        using (var command = connection!.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                tables.Add(reader.GetString(0));
+            }
+        }
+
+        if (!tables.Contains("kv"))
+        {
+            // The game's other table, the local boards, may reach a new file first; any other is another program's.
+            var strangers = tables.Count(t => t != "leaderboard");
+            return strangers == 0 ? null : $"it holds {strangers} table(s) of another kind and no save table";
+        }
+
+        var columns = new List<string>();
+        using (var command = connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('kv') ORDER BY cid";
+            using var reader = command.ExecuteReader();
+            while (reader.Read())
+            {
+                columns.Add(reader.GetString(0));
+            }
+        }
+
+        return columns.SequenceEqual(["key", "type", "value"], StringComparer.OrdinalIgnoreCase)
+            ? null
+            : "its table kv does not have the save's columns (key, type, value)";
     }
 
     private List<(string Key, object Value)> ReadRows()

@@ -158,7 +158,9 @@ public sealed class PathFollower : Component
 
         SDKManager.Instance.levelCompleteEvent(currentLevel);
         GameSounds.Play(World, SoundEffect.Finish);
-        World.Store.SetInt(Keys.CurrentLevel, World.Store.GetInt(Keys.CurrentLevel) + 1);
+        // The level count has no end, but an int has: the last level is replayed rather than wrapping to a negative one.
+        var reached = World.Store.GetInt(Keys.CurrentLevel);
+        World.Store.SetInt(Keys.CurrentLevel, reached == int.MaxValue ? reached : reached + 1);
         World.Trace.Record("finish");
     }
 

@@ -168,6 +168,70 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Theory]
+    // another program's database, found where the save should be
+    [InlineData("CREATE TABLE contacts(id INTEGER PRIMARY KEY, name TEXT)")]
+    // a save table of the same name in another shape: reads and writes would fail for ever
+    [InlineData("CREATE TABLE kv(key TEXT PRIMARY KEY, value)")]
+    [InlineData("CREATE TABLE kv(k TEXT, t INTEGER, v)")]
+    [InlineData("CREATE VIEW kv AS SELECT 1 AS key, 2 AS type")]
+    public void Open_SoundFileOfAnotherShape_SetsItAsideAndSavesAfresh(string schema)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        using (var connection = Connect(SavePath))
+        {
+            Scalar(connection, schema);
+        }
+
+        var original = File.ReadAllBytes(SavePath);
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            Assert.True(store.IsOpen);
+            Assert.NotNull(store.SetAsidePath);
+            Assert.Equal(original, File.ReadAllBytes(store.SetAsidePath));
+            var error = Assert.Single(Problems);
+            Assert.Contains($"{SavePath} is not a save of this game", error, StringComparison.Ordinal);
+            Assert.Contains("set aside", error, StringComparison.Ordinal);
+
+            store.SetInt("coins", 3);
+            Assert.Equal(0, store.UnsavedChanges);
+        }
+
+        using var reopened = SqliteStore.Open(SavePath, log);
+        Assert.Equal(3, reopened.GetInt("coins"));
+        Assert.Null(reopened.SetAsidePath);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    // the local boards' table can reach a new file before the save table does
+    [InlineData(false)]
+    public void Open_SaveWithATableBesideItsOwn_KeepsTheFile(bool saveTableFirst)
+    {
+        if (saveTableFirst)
+        {
+            using var store = SqliteStore.Open(SavePath, log);
+            store.SetInt("coins", 9);
+        }
+
+        Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+        using (var connection = Connect(SavePath))
+        {
+            Scalar(connection, "CREATE TABLE leaderboard(board TEXT, player TEXT, name TEXT, score INTEGER)");
+            Scalar(connection, "INSERT INTO leaderboard VALUES ('best', 'me', 'Me', 12)");
+        }
+
+        using (var reopened = SqliteStore.Open(SavePath, log))
+        {
+            Assert.Null(reopened.SetAsidePath);
+            Assert.Equal(saveTableFirst ? 9 : 0, reopened.GetInt("coins"));
+            Assert.Empty(Problems);
+        }
+
+        using var check = Connect(SavePath);
+        Assert.Equal(12L, Scalar(check, "SELECT score FROM leaderboard"));
+    }
+
+    [Theory]
     [InlineData("")]
     [InlineData("-wal")]
     public void Open_DamagedFileWhoseSetAsideNameIsTaken_AddsACounter(string takenSuffix)
@@ -206,8 +270,11 @@ public sealed class SqliteStoreTests : IDisposable
             Assert.Equal(LogLevel.Error, error.Level);
             Assert.Contains($"{SavePath} could not be opened", error.Message, StringComparison.Ordinal);
 
+            Assert.False(store.IsOpen);
+            Assert.NotNull(store.LastFault);
             store.SetInt("coins", 5);
             Assert.Equal(5, store.GetInt("coins"));
+            Assert.Equal(1, store.UnsavedChanges);
             Assert.Equal(LogLevel.Warning, lines[^1].Level);
             Assert.Contains("'coins'", lines[^1].Message, StringComparison.Ordinal);
 
@@ -222,6 +289,8 @@ public sealed class SqliteStoreTests : IDisposable
 
             store.SetString("name", "Ana");
             Assert.Equal(2, Problems.Count());
+            Assert.True(store.IsOpen);
+            Assert.Equal(0, store.UnsavedChanges);
         }
 
         using var reopened = SqliteStore.Open(SavePath, log);

@@ -63,8 +63,8 @@ public class ScriptSwipeTests
         Assert.Equal((new Vector2(250, 480), true), positions[1]);
         Assert.Equal((new Vector2(150, 480), false), positions[6]);
 
-        // The next step's press comes a frame after the release, where the swipe ended.
-        Assert.Equal((new Vector2(150, 480), true), positions[7]);
+        // The next step's press comes a frame after the release.
+        Assert.Equal((new Vector2(270, 480), true), positions[7]);
         Assert.Equal(new Vector2(270, 480), view.PressPosition);
         Assert.Equal(("end", new Vector2(150, 480)), heard[^1]);
         Assert.True(runner.Finished);

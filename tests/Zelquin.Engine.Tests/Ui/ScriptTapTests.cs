@@ -54,6 +54,43 @@ public class ScriptTapTests
     }
 
     [Fact]
+    public void Tap_TwoButtonsInARow_ClicksEach()
+    {
+        var clicked = new List<string>();
+        var (ui, runner) = Run("tap audio\ntap vibration\ntap audio\n", w =>
+        {
+            var root = w.FindByName("Canvas")!.Transform;
+            foreach (var (name, y) in new[] { ("audio", -500f), ("vibration", -640f) })
+            {
+                var button = Widgets.CreateButton(root, name, "", Sprite.RoundedRect(50), Color.White, new Vector2(120, 120), AnchorPreset.TopRight,
+                    new Vector2(-55, y));
+                button.OnClick += () => clicked.Add(name);
+            }
+        });
+
+        Assert.Null(runner.Error);
+        Assert.Equal(["audio", "vibration", "audio"], clicked);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(500, 950)]
+    [InlineData(1000, 1900)]
+    public void Press_Plain_LandsMidScreenAtEveryScreenSize(int width, int height)
+    {
+        var ui = new UiFixture(build: _ => { });
+        ui.World.Screen.Width = width;
+        ui.World.Screen.Height = height;
+        var runner = new ScriptRunner(ui.World, InputScript.Parse("press\n", "t.txt"));
+
+        runner.BeforeFrame();
+        ui.Tick();
+
+        Assert.True(ui.World.Input.PointerHeld);
+        Assert.Equal(new Vector2(width / 2f, height / 2f), ui.World.Input.PointerPosition);
+    }
+
+    [Fact]
     public void Tap_HiddenButton_FailsTheScript()
     {
         var (ui, runner) = Run("tap claimButton\n", w =>

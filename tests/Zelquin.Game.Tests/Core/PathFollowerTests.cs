@@ -10,10 +10,10 @@ public sealed class PathFollowerTests
     /// <summary>A straight 40-unit road with a canvas, a follower and optionally a hazard or a finish on it.</summary>
     private sealed class Run
     {
-        public Run(float length = 40f, Action<World, VertexPath>? extra = null)
+        public Run(float length = 40f, Action<World, VertexPath>? extra = null, int level = 3)
         {
             var platform = Platform.InMemory();
-            platform.Store.SetInt("CurrentLevel", 3);
+            platform.Store.SetInt("CurrentLevel", level);
             var scenes = new[]
             {
                 new SceneDefinition("level", w =>
@@ -147,10 +147,13 @@ public sealed class PathFollowerTests
         Assert.Single(run.Events, e => e == "levelStart");
     }
 
-    [Fact]
-    public void Finish_RaisesTheLevelOnceRollsTheCameraAndAutoRunsAtAThirdOfTopSpeed()
+    [Theory]
+    [InlineData(3, 4)]
+    // the highest level there is stays the highest instead of wrapping round to a negative one
+    [InlineData(int.MaxValue, int.MaxValue)]
+    public void Finish_RaisesTheLevelOnceRollsTheCameraAndAutoRunsAtAThirdOfTopSpeed(int level, int next)
     {
-        var run = new Run(40f, (w, path) =>
+        var run = new Run(40f, level: level, extra: (w, path) =>
         {
             var finish = w.CreateObject("Finish");
             finish.Tag = "Finish";
@@ -163,7 +166,7 @@ public sealed class PathFollowerTests
 
         Assert.True(PathFollower.levelOver);
         Assert.True(run.Canvas.levelOver);
-        Assert.Equal(4, run.World.Store.GetInt("CurrentLevel"));
+        Assert.Equal(next, run.World.Store.GetInt("CurrentLevel"));
         Assert.Single(run.Events, e => e == "finish");
         Assert.Equal(7f / 3f, run.Follower.speed, 4);
         Assert.True(run.Ground.Enabled, "the grounds take bodies again after the finish");
