@@ -36,7 +36,7 @@ internal static class WindowHost
         var paused = false;
 
         var scene = new SceneRenderer();
-        var labels = new CanvasPainter();
+        var labels = new CanvasPainter(scene);
         var exitCode = 0;
         var firstFrame = true;
         string? shotFault = null;
@@ -134,6 +134,8 @@ internal static class WindowHost
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
         input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
         if (script is not null && !script.Finished)
         {
             return;

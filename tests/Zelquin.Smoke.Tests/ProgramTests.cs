@@ -268,3 +268,63 @@ public sealed class ScriptedRunTests
         Assert.Contains(events, l => l.Contains("\"key\":\"CurrentLevel\",\"value\":2"));
     }
 }
+
+/// <summary>A scripted visit to the garage: every button the player presses there can be tapped by its name.</summary>
+public sealed class ScriptedGarageTests
+{
+    [Fact]
+    public void Script_OpensTheGarageSwipesSelectsRollsAndCloses_TheSameWayEveryTime()
+    {
+        var traces = new List<string>();
+        for (var i = 0; i < 2; i++)
+        {
+            using var dir = new TempDataDir();
+            foreach (var (key, value) in new[] { ("CurrentLevel", "2"), ("Coin", "1200"), ("NormalChar12", "1"), ("Vibration", "1") })
+            {
+                Assert.Equal(0, ProgramRunner.Run(["prefs", "set", key, value, "--data-dir", dir.Path]).ExitCode);
+            }
+
+            File.WriteAllText(dir.File("garage.txt"), """
+                until scene 1
+                wait 0.3
+                tap CharSelectButton
+                wait 0.6
+                swipe -300 0.15
+                wait 0.5
+                tap CharButton12
+                wait 0.3
+                swipe 300 0.15
+                wait 0.5
+                key Right
+                wait 0.5
+                key Left
+                wait 0.5
+                tap RandomUnLockButton
+                wait 4.5
+                tap BackButton
+                wait 0.3
+                """);
+            var run = ProgramRunner.Run(["--headless", "--data-dir", dir.Path, "--script", dir.File("garage.txt"), "--trace", dir.File("t.jsonl")]);
+            Assert.True(run.ExitCode == 0, run.Errors);
+            traces.Add(File.ReadAllText(dir.File("t.jsonl")));
+
+            var garage = ProgramTests.ReadTrace(dir.File("t.jsonl")).Where(e => e.GetProperty("event").GetString() == "garage").ToList();
+            Assert.Equal(
+                ["open 0", "page 1", "select 12", "page 0", "page 1", "page 0", "roll 0", "unlock", "close 0"],
+                garage.Select(Describe));
+            var unlock = garage.Single(e => e.GetProperty("action").GetString() == "unlock");
+            Assert.Equal(20, unlock.GetProperty("cycles").GetInt32());
+            Assert.Equal(200, unlock.GetProperty("coins").GetInt32());
+        }
+
+        Assert.Equal(traces[0], traces[1]);
+
+        static string Describe(System.Text.Json.JsonElement e)
+        {
+            var action = e.GetProperty("action").GetString()!;
+            return e.TryGetProperty("page", out var page) ? $"{action} {page.GetInt32()}"
+                : action == "select" ? $"{action} {e.GetProperty("id").GetInt32()}"
+                : action;
+        }
+    }
+}

@@ -42,6 +42,54 @@ public sealed class WindowSmokeTests
         Assert.False(File.Exists(shot));
     }
 
+    [SkippableFact]
+    public void Window_Garage_DrawsThePreviewAndTheButtonPicturesOverItsPanel()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+
+        using var dir = new TempDataDir();
+        var shot = dir.File("garage.png");
+        File.WriteAllText(dir.File("garage.txt"), "until scene 1\nwait 0.3\ntap CharSelectButton\nwait 1.2\n");
+        var run = ProgramRunner.Run(
+            ["--data-dir", dir.Path, "--script", dir.File("garage.txt"), "--screenshot", shot],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
+
+        // The ball of level 1 is gold: in the spinning preview above the pages, and on the first button.
+        Assert.True(GoldPixels(shot, 200, 130, 340, 260) > 500, "the preview shows no ball");
+        Assert.True(GoldPixels(shot, 110, 330, 170, 390) > 100, "the first button shows no ball");
+    }
+
+    private static unsafe int GoldPixels(string png, int x0, int y0, int x1, int y1)
+    {
+        var image = Raylib.LoadImage(png);
+        try
+        {
+            var colors = Raylib.LoadImageColors(image);
+            var gold = 0;
+            for (var y = y0; y < y1; y++)
+            {
+                for (var x = x0; x < x1; x++)
+                {
+                    var c = colors[y * image.Width + x];
+                    if (c.R > 190 && c.G > 140 && c.B < 110)
+                    {
+                        gold++;
+                    }
+                }
+            }
+
+            Raylib.UnloadImageColors(colors);
+            return gold;
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
     private static unsafe (int Width, int Height, int Distinct) Inspect(string png)
     {
         var image = Raylib.LoadImage(png);

@@ -11,6 +11,8 @@ public enum Key
     Space,
     Escape,
     Enter,
+    Left,
+    Right,
 }
 
 /// <summary>

@@ -31,6 +31,9 @@ public sealed class ServiceIdentifiers
     /// <summary>The game's own web page, linked from the About window.</summary>
     public string WebPage { get; init; } = "https://brivantor.example/zelquin";
 
+    /// <summary>The publisher's profile page on social media, opened to earn the garage's profile-page character.</summary>
+    public string PublisherProfilePage { get; init; } = "https://social.brivantor.example/brivantor";
+
     /// <summary>The attribution service's key for this game.</summary>
     public string AttributionKey { get; init; } = "ZQLOCAL0000000000000000000000000";
 

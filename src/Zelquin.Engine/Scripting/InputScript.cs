@@ -12,10 +12,12 @@ public enum ScriptStepKind
     Tap,
     Key,
     Until,
+    Swipe,
 }
 
 /// <summary>One step of an input script, with the line it came from.</summary>
-public sealed record ScriptStep(ScriptStepKind Kind, int Line, float Seconds = 0, string? Name = null, string? Event = null, Key Key = Key.None);
+public sealed record ScriptStep(
+    ScriptStepKind Kind, int Line, float Seconds = 0, string? Name = null, string? Event = null, Key Key = Key.None, float Distance = 0);
 
 /// <summary>A script file could not be read: the file, the line and the fault.</summary>
 public sealed class ScriptFormatException : Exception
@@ -37,7 +39,7 @@ public sealed class ScriptFormatException : Exception
 
 /// <summary>
 /// Scripted input, one step a line: <c>press</c>, <c>release</c>, <c>hold S</c>, <c>wait S</c>, <c>tap NAME</c>,
-/// <c>key K</c>, <c>until EVENT [NAME] [S]</c>. Blank lines and lines starting with # are skipped.
+/// <c>key K</c>, <c>until EVENT [NAME] [S]</c>, <c>swipe DX S</c>. Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -86,7 +88,7 @@ public static class InputScript
                 Expect(words, 2, 2, "key takes one key, as in 'key A'");
                 if (!char.IsLetter(words[1][0]) || !Enum.TryParse<Key>(words[1], true, out var key) || key == Key.None || !Enum.IsDefined(key))
                 {
-                    Fail($"'{Excerpt.Of(words[1])}' is not a key the game knows (A, D, Space, Escape, Enter)");
+                    Fail($"'{Excerpt.Of(words[1])}' is not a key the game knows (A, D, Space, Escape, Enter, Left, Right)");
                 }
 
                 return new ScriptStep(ScriptStepKind.Key, number, Key: key);
@@ -106,8 +108,16 @@ public static class InputScript
                 }
 
                 return new ScriptStep(ScriptStepKind.Until, number, limit, count == 3 ? words[2] : null, words[1]);
+            case "swipe":
+                Expect(words, 3, 3, "swipe takes a distance in pixels and a number of seconds, as in 'swipe -400 0.2'");
+                if (!float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var dx) || !float.IsFinite(dx))
+                {
+                    Fail($"'{Excerpt.Of(words[1])}' is not a distance in pixels");
+                }
+
+                return new ScriptStep(ScriptStepKind.Swipe, number, Seconds(words[2], $"'{Excerpt.Of(words[2])}' is not a number of seconds"), Distance: dx);
             default:
-                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until)");
+                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until, swipe)");
                 return null!;
         }
 

@@ -15,6 +15,9 @@ public sealed class ScriptRunner
     private double stepStart;
     private bool heardEvent;
     private int tapPhase;
+    private bool swiping;
+    private Vector2 swipeFrom;
+    private bool settling;
     private ScriptStep? listening;
 
     public ScriptRunner(World world, IReadOnlyList<ScriptStep> steps)
@@ -25,7 +28,7 @@ public sealed class ScriptRunner
     }
 
     /// <summary>All steps are done.</summary>
-    public bool Finished => index >= steps.Count && tapPhase == 0;
+    public bool Finished => index >= steps.Count && tapPhase == 0 && !settling;
 
     /// <summary>Why the script stopped early, or null.</summary>
     public string? Error { get; private set; }
@@ -50,12 +53,19 @@ public sealed class ScriptRunner
             PointerHeld = false;
             world.Input.SetPointerHeld(false);
             index++;
-            if (index < steps.Count && steps[index].Kind is ScriptStepKind.Tap or ScriptStepKind.Press or ScriptStepKind.Hold)
+            if (index < steps.Count && steps[index].Kind is ScriptStepKind.Tap or ScriptStepKind.Press or ScriptStepKind.Hold or ScriptStepKind.Swipe)
             {
                 // The release needs a frame of its own: pressed again at once, the two would be one touch that
                 // moved, and the first button would never see its click.
                 return;
             }
+        }
+
+        if (settling)
+        {
+            // The last input of a swipe stood for a frame of its own: the next step may begin.
+            settling = false;
+            index++;
         }
 
         while (index < steps.Count && Error is null)
@@ -76,7 +86,7 @@ public sealed class ScriptRunner
 
             stepStarted = false;
             listening = null;
-            if (tapPhase == 1)
+            if (tapPhase == 1 || settling)
             {
                 return;
             }
@@ -113,6 +123,8 @@ public sealed class ScriptRunner
                 return true;
             case ScriptStepKind.Tap:
                 return Tap(step);
+            case ScriptStepKind.Swipe:
+                return Swipe(step);
             case ScriptStepKind.Until:
                 if (heardEvent)
                 {
@@ -156,6 +168,35 @@ public sealed class ScriptRunner
         world.Input.SetPointerPosition(center);
         SetPointer(true);
         tapPhase = 1;
+        return true;
+    }
+
+    // A horizontal drag from the middle of the screen: pressed in the first frame, moved evenly over the step's
+    // seconds, released at the far end; the release gets a frame to itself so that the next step's input cannot
+    // move it.
+    private bool Swipe(ScriptStep step)
+    {
+        if (!swiping)
+        {
+            swiping = true;
+            swipeFrom = ScreenCenter(world.Screen);
+            world.Input.SetPointerPosition(swipeFrom);
+            SetPointer(true);
+            return false;
+        }
+
+        var elapsed = Now - stepStart + 1e-9;
+        var done = elapsed >= step.Seconds;
+        var f = done || step.Seconds <= 0 ? 1f : (float)(elapsed / step.Seconds);
+        world.Input.SetPointerPosition(swipeFrom + new Vector2(step.Distance * f, 0f));
+        if (!done)
+        {
+            return false;
+        }
+
+        SetPointer(false);
+        swiping = false;
+        settling = true;
         return true;
     }
 

@@ -20,6 +20,9 @@ public sealed class ScrollView : Component
     /// <summary>A drag of this view is under way.</summary>
     public bool IsDragging { get; private set; }
 
+    /// <summary>Where the pointer went down for the drag under way (or the last one), in screen pixels.</summary>
+    public Vector2 PressPosition { get; private set; }
+
     /// <summary>Raised with the pointer's screen position when a drag starts, before its first move.</summary>
     public event Action<Vector2>? OnBeginDrag;
 
@@ -55,9 +58,10 @@ public sealed class ScrollView : Component
         }
     }
 
-    internal void BeginDrag(Vector2 position)
+    internal void BeginDrag(Vector2 pressPosition, Vector2 position)
     {
         IsDragging = true;
+        PressPosition = pressPosition;
         OnBeginDrag?.Invoke(position);
     }
 

@@ -93,7 +93,7 @@ public sealed partial class UiSystem
             dragging = pressedView;
             pressedButton?.EndPress();
             pressedButton = null;
-            dragging.BeginDrag(position);
+            dragging.BeginDrag(pressPosition, position);
         }
 
         if (dragging is not null && position != lastPosition)

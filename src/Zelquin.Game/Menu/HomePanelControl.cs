@@ -32,6 +32,9 @@ public sealed class HomePanelControl : Component
     public float botttomButtonScale = 0.8f;
     public RectTransform? TopPanel;
 
+    /// <summary>The balance shown over the home panel; the garage sets it straight after its coin video.</summary>
+    public CashDisplay? CoinDisplay;
+
     /// <summary>The device's model name; the platform's unless the scene sets one.</summary>
     public string? DeviceModel;
 

@@ -48,6 +48,7 @@ public static partial class LevelSceneBuilder
         var parts = new CanvasParts { Canvas = canvas, Control = control, TopPanel = top };
         control.HomePanel = BuildHomePanel(world, root);
         BuildLevelEndPanel(world, parts, built);
+        BuildGaragePanel(world, parts);
 
         var overlay = Widgets.CreateImage(root, "OverLayImage", Sprite.Rect, Color.FromHex("#FFFFFF"), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
         overlay.SceneObject.SetActive(false);

@@ -14,7 +14,7 @@ namespace Zelquin.Rendering;
 /// blob shadows, water, trails, particles, then see-through meshes back to front. The window host calls
 /// <see cref="Draw"/> between BeginDrawing and EndDrawing, before its 2D pass. A steady frame allocates nothing.
 /// </summary>
-public sealed class SceneRenderer : IDisposable
+public sealed partial class SceneRenderer : IDisposable
 {
     private const long SweepEvery = 600;
 
@@ -78,6 +78,7 @@ public sealed class SceneRenderer : IDisposable
         if (frame % SweepEvery == 0)
         {
             meshes.Sweep(frame, SweepEvery);
+            SweepModelViews();
         }
     }
 
@@ -89,6 +90,7 @@ public sealed class SceneRenderer : IDisposable
         }
 
         disposed = true;
+        DisposeModelViews();
         meshes.Dispose();
         Raylib.UnloadTexture(shadowDot);
         Raylib.UnloadTexture(particleDot);
@@ -182,7 +184,7 @@ public sealed class SceneRenderer : IDisposable
         {
             var renderer = renderers[i];
             var mesh = renderer.Mesh;
-            if (mesh is null || mesh.VertexCount == 0)
+            if (mesh is null || mesh.VertexCount == 0 || renderer.SceneObject.Layer == ModelView.Layer)
             {
                 continue;
             }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Zelquin.Engine;
+using Zelquin.Rendering;
 using EColor = Zelquin.Engine.Color;
 using Image = Zelquin.Engine.Image;
 using RColor = Raylib_cs.Color;
@@ -11,8 +12,8 @@ namespace Zelquin.Ui;
 /// <summary>
 /// Draws the user interface of a world over the 3-D view: every live canvas in sort order, each widget after its
 /// parent and before its later siblings; images as code-drawn sprites, labels in a bold system font with a dark
-/// outline and shadow, scroll views clipped to their viewport. Drawing a frame makes no garbage: label text is
-/// encoded and measured only when it changes.
+/// outline and shadow, scroll views clipped to their viewport, model views as the pictures the scene renderer
+/// draws for them. Drawing a frame makes no garbage: label text is encoded and measured only when it changes.
 /// </summary>
 internal sealed class CanvasPainter : IDisposable
 {
@@ -20,9 +21,13 @@ internal sealed class CanvasPainter : IDisposable
     private const int SweepInterval = 600;
 
     private readonly TextPainter text = new();
+    private readonly SceneRenderer? models;
     private readonly UiRect[] clips = new UiRect[MaxClipDepth];
     private int clipDepth;
     private int framesSinceSweep;
+
+    /// <summary>A painter; with a scene renderer it also draws model views, which need its shader and meshes.</summary>
+    public CanvasPainter(SceneRenderer? models = null) => this.models = models;
 
     /// <summary>Lays out and draws every canvas of the world; call between BeginDrawing and EndDrawing, after the 3-D pass.</summary>
     public void Draw(World world)
@@ -31,6 +36,18 @@ internal sealed class CanvasPainter : IDisposable
         ui.Layout();
         clipDepth = 0;
         var canvases = ui.Canvases;
+        if (models is not null)
+        {
+            // Model views draw into textures of their own, which must happen before any clipping starts.
+            for (var i = 0; i < canvases.Count; i++)
+            {
+                if (canvases[i].IsActiveAndEnabled)
+                {
+                    PrepareModelViews(world, canvases[i].Transform);
+                }
+            }
+        }
+
         for (var i = 0; i < canvases.Count; i++)
         {
             var canvas = canvases[i];
@@ -103,6 +120,9 @@ internal sealed class CanvasPainter : IDisposable
                     break;
                 case Text label:
                     text.Draw(label, rect, dimmed);
+                    break;
+                case ModelView picture:
+                    DrawModelView(picture, rect, dimmed);
                     break;
                 case ScrollView scroll:
                     view = scroll;
@@ -185,6 +205,51 @@ internal sealed class CanvasPainter : IDisposable
         {
             PopClip();
         }
+    }
+
+    private void PrepareModelViews(World world, Transform parent)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].Owner;
+            if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            if (obj.GetComponent<ModelView>() is { Enabled: true } view)
+            {
+                models!.RenderModelView(world, view, rect.ScreenSize);
+            }
+
+            PrepareModelViews(world, obj.Transform);
+        }
+    }
+
+    private void DrawModelView(ModelView view, RectTransform rect, bool dimmed)
+    {
+        var tint = dimmed ? Dim(view.Color) : view.Color;
+        if (models is null || tint.A <= 0.003f || !models.TryGetModelViewTexture(view, out var texture))
+        {
+            return;
+        }
+
+        var size = rect.ScreenSize;
+        var center = rect.ScreenCenter;
+
+        // The picture's edges are soft and its colours stand premultiplied by their coverage, so it is blended as such.
+        var a = tint.A;
+        var premultiplied = ToRaylib(new EColor(tint.R * a, tint.G * a, tint.B * a, a));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(
+            texture,
+            new Rectangle(0, 0, texture.Width, -texture.Height),
+            new Rectangle(center.X, center.Y, size.X, size.Y),
+            size / 2f,
+            rect.ScreenRotation,
+            premultiplied);
+        Raylib.EndBlendMode();
     }
 
     private static EColor Dim(EColor c)

@@ -50,6 +50,7 @@ public class ScrollViewTests
             [("begin", new Vector2(300, 500)), ("drag", new Vector2(300, 500)), ("drag", new Vector2(175, 500)), ("end", new Vector2(175, 500))],
             g.Heard);
         Assert.False(g.View.IsDragging);
+        Assert.Equal(new Vector2(400, 500), g.View.PressPosition);
     }
 
     [Fact]
