@@ -208,9 +208,9 @@ public sealed class ProgramTests
             Assert.Equal(3, board.Single(e => e.GetProperty("action").GetString() == "report").GetProperty("score").GetInt64());
         }
 
-        // Nothing was agreed to, so nothing was measured.
-        Assert.False(File.Exists(dir.File("analytics.jsonl")));
-        Assert.False(File.Exists(dir.File("attribution.jsonl")));
+        // Outside the personal-data rules (the test machine's time zone) consent counts as given, so the session is
+        // measured; inside them nothing is until the player agrees (the consent tests).
+        Assert.True(File.Exists(dir.File("analytics.jsonl")));
     }
 
     [Fact]

@@ -10,8 +10,9 @@ namespace Zelquin.Game;
 /// so a script can still tap the panels' buttons meanwhile. When it is set to leave levels
 /// (<see cref="LeaveAfterSeconds"/>), it also plays the level-end panel as a player would: it takes a multiplied
 /// claim when one is offered, else the plain claim; after a failure it declines the continue offer as soon as its
-/// decline button shows and taps the restart prompt. It closes a full-screen ad as soon as it may: an interstitial
-/// when its close button shows, a rewarded video once it has earned its reward. If the level is still showing
+/// decline button shows and taps the restart prompt. Whether or not a script decides the panels, it closes a
+/// full-screen ad as soon as it may: an interstitial when its close button shows, a rewarded video once it has earned
+/// its reward, so the game never stands still behind one. If the level is still showing
 /// <see cref="LeaveAfterSeconds"/> of ad-free time after the run, it leaves the level as the panel's continue would.
 /// </summary>
 public sealed class AutoplayBot : Component
@@ -62,7 +63,8 @@ public sealed class AutoplayBot : Component
 
     protected override void OnFrame()
     {
-        var adShowing = LeaveAfterSeconds is not null && CloseAd();
+        var adShowing = CloseAd();
+        PutOffRatePrompt();
         if (canvas is null || canvas.IsDestroyed)
         {
             return;
@@ -111,6 +113,15 @@ public sealed class AutoplayBot : Component
         }
 
         return true;
+    }
+
+    // A store review asked for on a tenth run is put off ("Later"), as a player who only wants to play would.
+    private void PutOffRatePrompt()
+    {
+        if (World.FindByName("RateDialog") is not null && World.FindByName("LaterButton")?.GetComponent<Button>() is { Interactable: true } later)
+        {
+            later.Click();
+        }
     }
 
     // The level-end panel's buttons, pressed once each as they become pressable.

@@ -369,8 +369,7 @@ public sealed class AdController : Singleton<AdController>
                 break;
             case "GiveMoney100Garage":
                 GiveCoins(100);
-                // The garage plays its coin flight; called by name, so the garage panel needs no link to the ads.
-                GarageControl.Instance?.CallLater("Give100COins", 0f);
+                GarageControl.Instance?.Give100COins();
                 break;
         }
     }

@@ -14,7 +14,8 @@ internal sealed class GarageWorld
         int width = 540, int height = 960, bool vibration = true, NetworkReachability network = NetworkReachability.ViaLocalAreaNetwork,
         int seed = 1)
     {
-        Platform = Platform.InMemory(network);
+        Ads = new FakeAds { IsRewardedReady = rewardedReady };
+        Platform = new Platform(new MemoryStore(), new FixedNetworkStatus(network), Ads);
         Browser = new RecordingBrowser();
         Platform.Browser = Browser;
         Platform.Screen.Width = width;
@@ -40,8 +41,8 @@ internal sealed class GarageWorld
 
         World = new World(scenes, Platform, seed);
         World.Trace.Recorded += Events.Add;
-        Ads = new FakeAds { IsRewardedReady = rewardedReady };
-        AdController.Instance.Placements = Ads;
+        World.Registry.Set(TestIds.Identifiers);
+        _ = AdController.Instance;
         World.LoadScene(1);
         Frames(1);
     }
