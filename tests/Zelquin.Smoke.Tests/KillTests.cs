@@ -14,15 +14,27 @@ public sealed class KillTests(ITestOutputHelper output)
 {
     private const int Rounds = 20;
 
-    // The bot plays each level; the script claims the coins on every level-end panel.
+    // The bot plays each level; the script claims the coins on every level-end panel (the plain claim grows in 1.5 s
+    // after a multiplied offer).
     private static readonly string PlayScript = string.Concat(Enumerable.Repeat(
-        "until finish 40\nuntil panel GameOverPanel 20\nwait 0.3\ntap ClaimButton\nuntil scene 10\n", 12));
+        "until finish 40\nuntil panel GameOverPanel 20\nwait 2\ntap ClaimButton\nuntil scene 10\n", 12));
 
     // The settings row of the home panel, its two toggles flipped over and over.
     private static readonly string SettingsScript = "wait 0.3\ntap SettingsButton\nwait 0.6\n" +
         string.Concat(Enumerable.Repeat("tap AudioButton\ntap Vibrationbutton\n", 60));
 
+    // The garage: characters won by the unlock roll. The garage opens on the selected character's page, and the roll
+    // draws from the page on show, whose unlock button goes once it has none left to win: so the script swipes to the
+    // other page when the first is won, and rolls no more times than the page has characters left.
+    private static string UnlockScript(string swipe, int rolls) => "until scene 5\nwait 0.5\ntap CharSelectButton\nwait 0.8\n" +
+        swipe + string.Concat(Enumerable.Repeat("tap RandomUnLockButton\nwait 4.5\n", rolls));
+
+    // (character 1 is won through the publisher's page, never by the roll)
+    private static int LockedOn(HashSet<int> unlocked, int page) =>
+        Enumerable.Range(page * 9, 9).Count(id => id > 1 && !unlocked.Contains(id));
+
     private static readonly string[] PlayWrites = ["CurrentLevel", "Coin", "TotalGamesPlayed"];
+    private static readonly string[] UnlockWrites = ["Coin", "CharId"];
     private static readonly string[] SettingsWrites = ["Audio", "Vibration"];
 
     [Fact]
@@ -40,14 +52,34 @@ public sealed class KillTests(ITestOutputHelper output)
 
         for (var round = 0; round < Rounds; round++)
         {
-            var play = random.NextDouble() < 0.6;
+            var draw = random.NextDouble();
+            var unlocked = Unlocked(before);
+            var shown = Int(before, "CharId") >= 9 ? 1 : 0;
+            var page = LockedOn(unlocked, shown) > 0 ? shown : 1 - shown;
+            var rolls = Math.Min(3, LockedOn(unlocked, page));
+            var kind = draw < 0.5 ? "play" : draw < 0.75 || rolls == 0 ? "settings" : "unlock";
+            var play = kind == "play";
+            if (kind == "unlock")
+            {
+                var swipe = page == shown ? "" : page == 1 ? "swipe -300 0.3\nwait 1\n" : "swipe 300 0.3\nwait 1\n";
+                File.WriteAllText(dir.File("unlock.txt"), UnlockScript(swipe, rolls));
+                // Coins to spend in the garage, given the way a tool would; the save after it is the new baseline.
+                Assert.Equal(0, ProgramRunner.Run(["prefs", "set", "Coin", (Int(before, "Coin") + (1000 * rolls)).ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.Path]).ExitCode);
+                before = ReadSave(dir, $"seed {seed}, round {round}: coins for the garage");
+            }
+
             // --seconds keeps the game running after its script, so every round ends by the kill.
             var args = new List<string> { "--headless", "--seconds", "3600", "--data-dir", dir.Path, "--trace", dir.File("t.jsonl") };
-            args.AddRange(play ? ["--autoplay", "--script", dir.File("play.txt")] : ["--script", dir.File("settings.txt")]);
+            args.AddRange(kind switch
+            {
+                "play" => ["--autoplay", "--script", dir.File("play.txt")],
+                "settings" => ["--script", dir.File("settings.txt")],
+                _ => ["--script", dir.File("unlock.txt")],
+            });
             // Half the kills land the moment a chosen write is reported done, half at any moment at all.
-            var watched = random.NextDouble() < 0.5 ? null : random.GetItems(play ? PlayWrites : SettingsWrites, 1)[0];
-            var delay = TimeSpan.FromMilliseconds(random.Next(200, 2200));
-            var story = $"seed {seed}, round {round}: {(play ? "play" : "settings")}, kill " +
+            var watched = random.NextDouble() < 0.5 ? null : random.GetItems(kind switch { "play" => PlayWrites, "settings" => SettingsWrites, _ => UnlockWrites }, 1)[0];
+            var delay = TimeSpan.FromMilliseconds(random.Next(200, kind == "unlock" ? 6000 : 2200));
+            var story = $"seed {seed}, round {round}: {kind}, kill " +
                 (watched is null ? $"after {delay.TotalMilliseconds} ms" : $"once '{watched}' is written");
 
             // The last round's trace must not be taken for this one's before the game has emptied it.
@@ -65,7 +97,8 @@ public sealed class KillTests(ITestOutputHelper output)
                     Thread.Sleep(watched is null ? 5 : 1);
                 }
 
-                Assert.False(process.HasExited, $"{story}: the game stopped by itself with exit {(process.HasExited ? process.ExitCode : 0)}");
+                Assert.False(process.HasExited, $"{story}: the game stopped by itself with exit {(process.HasExited ? process.ExitCode : 0)}; " +
+                    "the trace ends: " + string.Join("\n", ProgramTests.ReadLinesShared(dir.File("t.jsonl")).Where(l => !l.Contains("\"store\"", StringComparison.Ordinal)).TakeLast(12)));
                 process.Kill();
                 process.WaitForExit();
                 output.WriteLine($"{story}: killed after {started.Elapsed.TotalMilliseconds:0} ms");
