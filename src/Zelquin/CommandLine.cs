@@ -42,6 +42,8 @@ internal static class CommandLine
                                                  save one key (an integer when VALUE is one, else a string)
                zelquin levels check [--data-dir DIR]
                                                  prove every level can be beaten
+               zelquin fuzz [--frames N] [--seed S] [--jobs J] [--shrink-seconds T]
+                                                 play made-up input headless and report the first fault
 
         Options:
           --window WxH      window size in pixels (default 540x960); headless, the screen size reported
@@ -59,6 +61,14 @@ internal static class CommandLine
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        if (args.Count > 0 && args[0] == "fuzz")
+        {
+            // The fuzzer reads its own options (FuzzCommand).
+            o.Command = "fuzz";
+            o.Arguments.AddRange(args.Skip(1));
+            return o;
+        }
+
         var positional = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {

@@ -52,7 +52,7 @@ internal sealed class GameSession : IDisposable
 
         var settings = Settings.Load(paths.SettingsFile, log);
         var store = SqliteStore.Open(paths.SaveDatabase, log);
-        var network = settings.MakeNetworkStatus();
+        var network = new SwitchableNetworkStatus(settings.MakeNetworkStatus());
         var platform = new Platform(store, network, new LocalAdNetwork(network));
         platform.Screen.Width = options.Width;
         platform.Screen.Height = options.Height;
