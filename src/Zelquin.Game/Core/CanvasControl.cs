@@ -72,8 +72,22 @@ public sealed class CanvasControl : Component
         }
     }
 
-    /// <summary>The level's touch surface: true when a touch starts, false when it ends.</summary>
-    public void OnTouchDetected(bool MouseDown) => TouchDetected = MouseDown;
+    /// <summary>The level's touch surface: true when a touch starts, false when it ends. In the hold-free control
+    /// mode each touch that starts flips between running and slowing down, and the end of a touch does nothing.</summary>
+    public void OnTouchDetected(bool MouseDown)
+    {
+        if (PlaySettings.ToggleControl(World))
+        {
+            if (MouseDown)
+            {
+                TouchDetected = !TouchDetected;
+            }
+
+            return;
+        }
+
+        TouchDetected = MouseDown;
+    }
 
     /// <summary>The first touch of a run: starts the play clock and closes the home panel, once per run.</summary>
     public void GameStarted()
@@ -135,6 +149,12 @@ public sealed class CanvasControl : Component
     public void GiveSecondChance()
     {
         GameBegan = false;
+        if (PlaySettings.ToggleControl(World))
+        {
+            // Back on the road the runner waits for a tap, as a player who holds starts by pressing again.
+            TouchDetected = false;
+        }
+
         DeadEnemy?.SetActive(false);
         foreach (var cube in World.FindAllWithTag("DestroyCube"))
         {

@@ -52,6 +52,7 @@ public static partial class LevelSceneBuilder
         var overlay = Widgets.CreateImage(root, "OverLayImage", Sprite.Rect, Color.FromHex("#FFFFFF"), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
         overlay.SceneObject.SetActive(false);
         control.OverLayImage = overlay;
+        BuildBackButtonAndLayout(parts);
     }
 
     private static HomePanelControl BuildHomePanel(World world, Transform root)
@@ -101,6 +102,7 @@ public static partial class LevelSceneBuilder
         home.Vibrationbutton = RowButton("Vibrationbutton", Sprite.Vibration, -640, home.OnVibratioonButtonPressed);
         home.RestoreButton = RowButton("RestoreButton", Sprite.Restart, -780, () => world.Trace.Record("restoreRequest"));
         home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, () => world.Trace.Record("privacyRequest"));
+        BuildPlaySettingsRow(home, topHome.Transform);
         return home;
     }
 }
