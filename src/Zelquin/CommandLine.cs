@@ -28,6 +28,15 @@ internal sealed class Options
     public bool Autoplay { get; set; }
 
     public int Seed { get; set; } = 1;
+
+    /// <summary>--window was given: the window takes that size, not the one kept from the last launch.</summary>
+    public bool WindowGiven { get; set; }
+
+    /// <summary>--toggle-control: a tap starts running and a tap slows down, for this run.</summary>
+    public bool ToggleControl { get; set; }
+
+    /// <summary>--calm-camera: no camera roll or shakes, for this run.</summary>
+    public bool CalmCamera { get; set; }
 }
 
 /// <summary>A command line the program cannot follow.</summary>
@@ -55,6 +64,8 @@ internal static class CommandLine
           --autoplay        let the game play itself
           --screenshot FILE save the last frame drawn to FILE (PNG) when the window closes
           --seed N          seed of the game's random draws (default 1)
+          --toggle-control  a tap starts running and a tap slows down (no holding), for this run
+          --calm-camera     no camera roll or shakes, for this run
           --help            show this text
         """;
 
@@ -85,6 +96,12 @@ internal static class CommandLine
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--toggle-control":
+                    o.ToggleControl = true;
+                    break;
+                case "--calm-camera":
+                    o.CalmCamera = true;
+                    break;
                 case "--window":
                     var size = Value(args, ref i, a);
                     var parts = size.Split('x', 'X');
@@ -97,6 +114,7 @@ internal static class CommandLine
 
                     o.Width = w;
                     o.Height = h;
+                    o.WindowGiven = true;
                     break;
                 case "--seconds":
                     var s = Value(args, ref i, a);

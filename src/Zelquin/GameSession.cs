@@ -83,6 +83,7 @@ internal sealed class GameSession : IDisposable
             Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
         }
 
+        (PlaySettings.Of(world).ForceToggleControl, PlaySettings.Of(world).ForceCalmCamera) = (options.ToggleControl, options.CalmCamera);
         world.LoadScene(0);
         return session;
     }

@@ -24,7 +24,10 @@ internal static class WindowHost
         var options = session.Options;
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ZELQUIN_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Zelquin");
+        var controls = new WindowControls(session.Paths.ConfigDir, world.Log);
+        var (width, height) = controls.OpeningSize(options);
+        Raylib.InitWindow(width, height, "Zelquin");
+        controls.AfterOpen(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         var targetFps = world.Time.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
@@ -38,7 +41,7 @@ internal static class WindowHost
         var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose())
         {
-            if (session.ShouldStop(out exitCode))
+            if (session.ShouldStop(out exitCode) || QuitRequest.IsAsked(world))
             {
                 break;
             }
@@ -50,9 +53,10 @@ internal static class WindowHost
             }
 
             clock.Restart();
+            controls.BeforeFrame(world);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
-            SampleInput(world.Input, session.Script);
+            SampleInput(world.Input, session.Script, controls, world.Screen);
             session.Script?.BeforeFrame();
             // The bot plays a plan made for frames of exactly 1/60 s, so under autoplay the window keeps that step
             // even when the machine draws slower (the game then runs a little slower than the wall clock).
@@ -87,18 +91,19 @@ internal static class WindowHost
             world.Log.Info($"Frame work over the last {work.Count} frames (update and draw, before the present): median {work.Percentile(0.5):0.00} ms, 95th percentile {work.Percentile(0.95):0.00} ms.");
         }
 
+        controls.SavePlace();
         labels.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static void SampleInput(InputState input, ScriptRunner? script)
+    private static void SampleInput(InputState input, ScriptRunner? script, WindowControls controls, ScreenInfo screen)
     {
         input.SetKeyHeld(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
         input.SetKeyHeld(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || WindowControls.GamepadBack());
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
         if (script is not null && !script.Finished)
         {
@@ -106,8 +111,10 @@ internal static class WindowHost
         }
 
         var touching = Raylib.GetTouchPointCount() > 0;
-        input.SetPointerPosition(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        input.SetPointerHeld(touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pad = controls.SampleGamepad(screen, out var padPosition) && !touching && !mouse;
+        input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        input.SetPointerHeld(touching || mouse || (pad && controls.GamepadHeld));
     }
 
     private static void SaveScreenshot(string path)
