@@ -33,15 +33,22 @@ public sealed record FuzzStart(int GameSeed, int Width, int Height, IReadOnlyLis
         var save = new List<KeyValuePair<string, object>>();
         if (random.Value() < 0.5f)
         {
-            var level = random.Value() < 0.7f ? random.Range(1, 31) : random.Range(31, 70);
+            // Now and then the largest numbers a save can hold: a hand-edited save, or a very long career.
+            var level = random.Value() switch
+            {
+                < 0.65f => random.Range(1, 31),
+                < 0.95f => random.Range(31, 70),
+                _ => int.MaxValue - random.Range(0, 2),
+            };
             save.Add(new(Keys.CurrentLevel, level));
-            save.Add(new(Keys.Coin, random.Range(0, 6) switch
+            save.Add(new(Keys.Coin, random.Range(0, 7) switch
             {
                 0 => 0,
                 1 => 999,
                 2 => 1000,
                 3 => random.Range(0, 5000),
                 4 => random.Range(1000, 20000),
+                5 => random.Value() < 0.3f ? int.MaxValue - random.Range(0, 100) : 100_000,
                 _ => 100_000,
             }));
             save.Add(new(Keys.CharType, "NormalChar"));
@@ -57,7 +64,7 @@ public sealed record FuzzStart(int GameSeed, int Width, int Height, IReadOnlyLis
             }
 
             save.Add(new(Keys.CharId, unlocked[random.Range(0, unlocked.Count)]));
-            save.Add(new(Keys.TotalGamesPlayed, random.Range(0, 40)));
+            save.Add(new(Keys.TotalGamesPlayed, random.Value() < 0.05f ? int.MaxValue : random.Range(0, 40)));
             if (random.Value() < 0.3f)
             {
                 save.Add(new(Keys.Audio, 1));

@@ -42,24 +42,36 @@ public static class Fuzzer
     public static FuzzReport Run(FuzzSettings settings, Func<FuzzStart, World> makeWorld)
     {
         ArgumentNullException.ThrowIfNull(settings);
-        var stretches = (int)((settings.Frames + settings.StretchFrames - 1) / settings.StretchFrames);
         var jobs = Math.Max(1, settings.Jobs);
         long played = 0;
+        var next = 0;
         var events = new Dictionary<string, int>(StringComparer.Ordinal);
-        for (var from = 0; from < stretches; from += jobs)
+        // A stretch that ends early (the player chose Quit) leaves its frames to the stretches after it, so the run
+        // plays all the frames asked for.
+        while (played < settings.Frames)
         {
-            var count = Math.Min(jobs, stretches - from);
-            var outcomes = new (FuzzStart Start, FuzzOutcome Outcome)[count];
-            Parallel.For(0, count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
+            var budgets = new List<long>();
+            for (var left = settings.Frames - played; left > 0 && budgets.Count < jobs; left -= settings.StretchFrames)
+            {
+                budgets.Add(Math.Min(settings.StretchFrames, left));
+            }
+
+            var from = next;
+            var outcomes = new (FuzzStart Start, FuzzOutcome Outcome)[budgets.Count];
+            Parallel.For(0, budgets.Count, new ParallelOptions { MaxDegreeOfParallelism = jobs }, k =>
             {
                 var n = from + k;
-                var frames = Math.Min(settings.StretchFrames, settings.Frames - (long)n * settings.StretchFrames);
                 var random = new GameRandom(Mix(settings.Seed, n));
                 var start = FuzzStart.Draw(random, Mix(settings.Seed, n + 1_000_003) & int.MaxValue);
-                outcomes[k] = (start, FuzzEpisode.Explore(makeWorld, start, random, frames));
+                outcomes[k] = (start, FuzzEpisode.Explore(makeWorld, start, random, budgets[k]));
             });
+            next += budgets.Count;
+            if (outcomes.All(o => o.Outcome.Frames == 0 && o.Outcome.Failure is null))
+            {
+                break;
+            }
 
-            for (var k = 0; k < count; k++)
+            for (var k = 0; k < outcomes.Length; k++)
             {
                 var (start, outcome) = outcomes[k];
                 played += outcome.Frames;
@@ -75,7 +87,7 @@ public static class Fuzzer
             }
         }
 
-        return new FuzzReport(played, stretches, null) { Events = events };
+        return new FuzzReport(played, next, null) { Events = events };
     }
 
     /// <summary>The seed of stretch <paramref name="n"/> of a run: well spread, the same on every machine.</summary>

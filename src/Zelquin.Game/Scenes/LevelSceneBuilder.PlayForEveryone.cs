@@ -46,13 +46,13 @@ public static partial class LevelSceneBuilder
 
         // Last on the canvas, so it covers every other panel of the level; the shade takes every press around it.
         var shade = Widgets.CreateImage(root, "QuitModal", Sprite.Rect, ModalShade, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        var box = Widgets.CreateImage(shade.Transform, "QuitModalBox", Sprite.RoundedRect(60), ModalInk, AnchorPreset.Center, new Vector2(880, 560), new Vector2(0, 40), false);
+        var box = Widgets.CreateImage(shade.Transform, "QuitModalBox", Sprite.RoundedRect(60), ModalInk, AnchorPreset.Center, new Vector2(880, 520), new Vector2(0, 40), false);
         box.OutlineWidth = 6;
         box.OutlineColor = Color.White.WithAlpha(0.85f);
-        Widgets.CreateText(box.Transform, "QuitModalTitle", "QUIT THE GAME?", 84, AnchorPreset.Top, new Vector2(800, 140), new Vector2(0, -130)).ShrinkToFit = true;
-        var quit = Widgets.CreateButton(box.Transform, BackButtonControl.QuitButtonName, "QUIT", Sprite.Pill, ButtonOrange, new Vector2(340, 150), AnchorPreset.Center, new Vector2(-200, -90));
+        Widgets.CreateText(box.Transform, "QuitModalTitle", "QUIT THE GAME?", 84, AnchorPreset.Top, new Vector2(800, 140), new Vector2(0, -120)).ShrinkToFit = true;
+        var quit = Widgets.CreateButton(box.Transform, BackButtonControl.QuitButtonName, "QUIT", Sprite.Pill, ButtonOrange, new Vector2(340, 150), AnchorPreset.Center, new Vector2(-200, -100));
         quit.OnClick += back.OnQuitButtonPressed;
-        var stay = Widgets.CreateButton(box.Transform, "StayButton", "STAY", Sprite.Pill, ButtonGreen, new Vector2(340, 150), AnchorPreset.Center, new Vector2(200, -90));
+        var stay = Widgets.CreateButton(box.Transform, "StayButton", "STAY", Sprite.Pill, ButtonGreen, new Vector2(340, 150), AnchorPreset.Center, new Vector2(200, -100));
         stay.OnClick += back.CloseQuitModal;
         shade.SceneObject.SetActive(false);
         back.QuitModal = shade.SceneObject;
