@@ -72,21 +72,24 @@ public sealed class CanvasControl : Component
         }
     }
 
-    /// <summary>The level's touch surface: true when a touch starts, false when it ends. In the hold-free control
-    /// mode each touch that starts flips between running and slowing down, and the end of a touch does nothing.</summary>
-    public void OnTouchDetected(bool MouseDown)
+    /// <summary>The level's touch surface: true when a touch starts, false when it ends.</summary>
+    public void OnTouchDetected(bool MouseDown) => TouchDetected = MouseDown;
+
+    /// <summary>
+    /// What the player's touches on the level's touch surface mean: holding to run, or in the hold-free control mode
+    /// each touch that starts flips between running and slowing down (the end of a touch does nothing). The autoplay
+    /// holds and releases through <see cref="OnTouchDetected"/> itself, in either mode.
+    /// </summary>
+    public void OnPlayerTouch(bool down)
     {
-        if (PlaySettings.ToggleControl(World))
+        if (!PlaySettings.ToggleControl(World))
         {
-            if (MouseDown)
-            {
-                TouchDetected = !TouchDetected;
-            }
-
-            return;
+            OnTouchDetected(down);
         }
-
-        TouchDetected = MouseDown;
+        else if (down)
+        {
+            OnTouchDetected(!TouchDetected);
+        }
     }
 
     /// <summary>The first touch of a run: starts the play clock and closes the home panel, once per run.</summary>

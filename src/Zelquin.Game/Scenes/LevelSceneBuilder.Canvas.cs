@@ -29,7 +29,7 @@ public static partial class LevelSceneBuilder
         var control = canvas.SceneObject.AddComponent<CanvasControl>();
 
         var touch = Widgets.CreateTouchSurface(root, "TouchSurface");
-        touch.OnTouch += control.OnTouchDetected;
+        touch.OnTouch += control.OnPlayerTouch;
 
         var top = Widgets.CreatePanel(root, "TopPanel", AnchorPreset.TopStretch, new Vector2(0, 300));
         control.TopPanel = top;

@@ -72,6 +72,11 @@ public sealed class PlayForEveryoneTests
         Assert.False(canvas.TouchDetected);
         game.Seconds(1f);
         Assert.True(runner.speed < 1f, $"speed {runner.speed} a second after slowing down");
+
+        // The autoplay holds and releases through the run control itself: a hold is a hold in either mode.
+        canvas.OnTouchDetected(true);
+        canvas.OnTouchDetected(true);
+        Assert.True(canvas.TouchDetected);
     }
 
     [Fact]
