@@ -83,7 +83,9 @@ internal sealed class GameSession : IDisposable
             Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
         }
 
-        (PlaySettings.Of(world).ForceToggleControl, PlaySettings.Of(world).ForceCalmCamera) = (options.ToggleControl, options.CalmCamera);
+        var play = PlaySettings.Of(world);
+        play.ForceToggleControl = options.ToggleControl;
+        play.ForceCalmCamera = options.CalmCamera;
         world.LoadScene(0);
         return session;
     }
