@@ -49,6 +49,7 @@ public sealed class FuzzShrinker
 
         current = ShortestPrefix(start, current, ref failure);
         current = DropSteps(start, current, ref failure);
+        current = MergeWaits(start, current, ref failure);
         current = ShortenWaits(start, current, ref failure);
         start = DropSave(start, current, ref failure);
         if (!OutOfTime() && (start.Width, start.Height) != (540, 960))
@@ -125,6 +126,34 @@ public sealed class FuzzShrinker
             else
             {
                 pieces *= 2;
+            }
+        }
+
+        return steps;
+    }
+
+    // Waits one after another read better as one (it may shift the end by a frame, so it is tried like any other change).
+    private List<ScriptStep> MergeWaits(FuzzStart start, List<ScriptStep> steps, ref FuzzFailure failure)
+    {
+        for (var i = 0; i + 1 < steps.Count && !OutOfTime();)
+        {
+            if (steps[i].Kind != ScriptStepKind.Wait || steps[i + 1].Kind != ScriptStepKind.Wait)
+            {
+                i++;
+                continue;
+            }
+
+            var merged = new List<ScriptStep>(steps);
+            merged[i] = steps[i] with { Seconds = (MathF.Round(steps[i].Seconds * 20f) + MathF.Round(steps[i + 1].Seconds * 20f)) / 20f };
+            merged.RemoveAt(i + 1);
+            if (Try(start, merged) is { } f)
+            {
+                steps = merged;
+                failure = f;
+            }
+            else
+            {
+                i++;
             }
         }
 

@@ -3,7 +3,7 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// Spikes: the shape every hazard wears and nothing else in a level does, so that a hazard reads as one by its outline
+// Spikes: the shape every hazard wears and no road or decoration does, so that a hazard reads as one by its outline
 // as well as by its warning colour (for players who cannot tell the colours apart, and on any theme's water). They
 // are dark, short and outside the collider by no more than their length.
 public static partial class LevelSceneBuilder
