@@ -43,6 +43,15 @@ internal sealed class Options
 
     /// <summary>An http or https address or a file with the remote values; null: the settings file decides.</summary>
     public string? RemoteConfig { get; set; }
+
+    /// <summary>--window was given: the window takes that size, not the one kept from the last launch.</summary>
+    public bool WindowGiven { get; set; }
+
+    /// <summary>--toggle-control: a tap starts running and a tap slows down, for this run.</summary>
+    public bool ToggleControl { get; set; }
+
+    /// <summary>--calm-camera: no camera roll or shakes, for this run.</summary>
+    public bool CalmCamera { get; set; }
 }
 
 /// <summary>
@@ -66,6 +75,8 @@ internal static class CommandLine
                                                  save one key (an integer when VALUE is one, else a string)
                zelquin levels check [--data-dir DIR]
                                                  prove every level can be beaten
+               zelquin fuzz [--frames N] [--seed S] [--jobs J] [--shrink-seconds T]
+                                                 play made-up input headless and report the first fault
 
         Options:
           --window WxH      window size in pixels (default 540x960); headless, the screen size reported
@@ -89,12 +100,22 @@ internal static class CommandLine
           --remote-config SOURCE
                             an http or https address or a file with the remote values
                             (default: remote-config.json in the data folder, when it exists)
+          --toggle-control  a tap starts running and a tap slows down (no holding), for this run
+          --calm-camera     no camera roll or shakes, for this run
           --help            show this text
         """;
 
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
+        if (args.Count > 0 && args[0] == "fuzz")
+        {
+            // The fuzzer reads its own options (FuzzCommand).
+            o.Command = "fuzz";
+            o.Arguments.AddRange(args.Skip(1));
+            return o;
+        }
+
         var positional = new List<string>();
         for (var i = 0; i < args.Count; i++)
         {
@@ -111,6 +132,12 @@ internal static class CommandLine
                 case "--autoplay":
                     o.Autoplay = true;
                     break;
+                case "--toggle-control":
+                    o.ToggleControl = true;
+                    break;
+                case "--calm-camera":
+                    o.CalmCamera = true;
+                    break;
                 case "--window":
                     var size = Value(args, ref i, a);
                     var parts = size.Split('x', 'X');
@@ -123,6 +150,7 @@ internal static class CommandLine
 
                     o.Width = w;
                     o.Height = h;
+                    o.WindowGiven = true;
                     break;
                 case "--seconds":
                     var s = Value(args, ref i, a);

@@ -86,7 +86,7 @@ internal sealed class GameSession : IDisposable
 
         var settings = Settings.Load(paths.SettingsFile, log);
         var store = SqliteStore.Open(paths.SaveDatabase, log);
-        var network = settings.MakeNetworkStatus(options.Network);
+        var network = new SwitchableNetworkStatus(settings.MakeNetworkStatus(options.Network));
         var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), paths.SettingsFile, log);
         var consent = options.Consent ?? services.Consent;
         var ads = services.MakeAdNetwork(
@@ -126,6 +126,9 @@ internal sealed class GameSession : IDisposable
             Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
         }
 
+        var play = PlaySettings.Of(world);
+        play.ForceToggleControl = options.ToggleControl;
+        play.ForceCalmCamera = options.CalmCamera;
         world.LoadScene(0);
         return session;
     }

@@ -1,3 +1,5 @@
+using Zelquin.Engine;
+
 namespace Zelquin;
 
 /// <summary>Runs the game with no window: exactly 1/60 s a frame, as fast as the machine allows.</summary>
@@ -22,6 +24,11 @@ internal static class HeadlessHost
             }
 
             world.Tick(FrameTime);
+            if (QuitRequest.IsAsked(world))
+            {
+                // The player chose Quit on the home panel's question.
+                return 0;
+            }
         }
     }
 }

@@ -25,6 +25,8 @@ try
             return PrefsCommand.Run(options);
         case "levels":
             return LevelsCommand.Run(options, Console.Out, Console.Error);
+        case "fuzz":
+            return FuzzCommand.Run(options.Arguments, Console.Out, Console.Error);
     }
 }
 catch (UsageException e)

@@ -25,7 +25,10 @@ internal static class WindowHost
         var options = session.Options;
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ZELQUIN_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(options.Width, options.Height, "Zelquin");
+        var controls = new WindowControls(session.Paths.ConfigDir, world.Log);
+        var (width, height) = controls.OpeningSize(options);
+        Raylib.InitWindow(width, height, "Zelquin");
+        controls.AfterOpen(options);
         Raylib.SetExitKey(KeyboardKey.Null);
         var targetFps = world.Time.TargetFrameRate;
         Raylib.SetTargetFPS(targetFps);
@@ -45,7 +48,7 @@ internal static class WindowHost
         var clock = new Stopwatch();
         while (!Raylib.WindowShouldClose())
         {
-            if (session.ShouldStop(out exitCode))
+            if (session.ShouldStop(out exitCode) || QuitRequest.IsAsked(world))
             {
                 break;
             }
@@ -57,6 +60,7 @@ internal static class WindowHost
             }
 
             clock.Restart();
+            controls.BeforeFrame(world);
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
             // Minimising the window pauses the game's services (attribution reconnects on the way back).
@@ -66,7 +70,7 @@ internal static class WindowHost
                 world.SetApplicationPaused(paused);
             }
 
-            SampleInput(world.Input, session.Script);
+            SampleInput(world.Input, session.Script, controls, world.Screen);
             session.Script?.BeforeFrame();
             // The bot plays a plan made for frames of exactly 1/60 s, so under autoplay the window keeps that step
             // even when the machine draws slower (the game then runs a little slower than the wall clock).
@@ -121,18 +125,19 @@ internal static class WindowHost
         }
 
         world.Platform.Sound = new SilentSoundEffects();
+        controls.SavePlace();
         labels.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
         return exitCode;
     }
 
-    private static void SampleInput(InputState input, ScriptRunner? script)
+    private static void SampleInput(InputState input, ScriptRunner? script, WindowControls controls, ScreenInfo screen)
     {
         input.SetKeyHeld(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
         input.SetKeyHeld(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
         input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape));
+        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || WindowControls.GamepadBack());
         input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
         input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
         input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
@@ -142,8 +147,10 @@ internal static class WindowHost
         }
 
         var touching = Raylib.GetTouchPointCount() > 0;
-        input.SetPointerPosition(touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        input.SetPointerHeld(touching || Raylib.IsMouseButtonDown(MouseButton.Left));
+        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pad = controls.SampleGamepad(screen, out var padPosition) && !touching && !mouse;
+        input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        input.SetPointerHeld(touching || mouse || (pad && controls.GamepadHeld));
     }
 
     /// <summary>Saves the frame being drawn as a picture; answers null when it was written, or why it was not.</summary>

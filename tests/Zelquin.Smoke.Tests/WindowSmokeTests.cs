@@ -90,6 +90,49 @@ public sealed class WindowSmokeTests
         }
     }
 
+    [SkippableFact]
+    public void Window_SizeSetDuringPlay_IsWhereTheNextLaunchOpens()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null };
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("resize.txt"), "wait 0.5\nwindow 720x640\nwait 0.5\n");
+
+        var first = ProgramRunner.Run(["--data-dir", dir.Path, "--script", dir.File("resize.txt"), "--screenshot", dir.File("a.png")], env);
+        var second = ProgramRunner.Run(["--seconds", "1", "--data-dir", dir.Path, "--screenshot", dir.File("b.png")], env);
+        var given = ProgramRunner.Run(["--seconds", "1", "--window", "540x960", "--data-dir", dir.Path, "--screenshot", dir.File("c.png")], env);
+
+        Assert.True(first.ExitCode == 0 && second.ExitCode == 0 && given.ExitCode == 0, first.Errors + second.Errors + given.Errors);
+        Assert.Equal((720, 640), Size(dir.File("a.png")));
+        Assert.Equal((720, 640), Size(dir.File("b.png")));
+        Assert.Equal((540, 960), Size(dir.File("c.png")));
+    }
+
+    [SkippableFact]
+    public void Window_LeftInFullScreen_OpensInFullScreen()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+        var env = new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null };
+        using var dir = new TempDataDir();
+        File.WriteAllText(dir.File("window.json"), "{\"x\":40,\"y\":30,\"width\":600,\"height\":800,\"fullScreen\":true}");
+
+        var run = ProgramRunner.Run(["--seconds", "1", "--data-dir", dir.Path, "--screenshot", dir.File("full.png")], env);
+
+        Assert.True(run.ExitCode == 0, run.Errors);
+        var (width, height) = Size(dir.File("full.png"));
+        Assert.True(width > 600 && height > 800, $"the window stayed {width}x{height}");
+        // Still full screen when it closed, and its windowed size and place kept for when it leaves full screen.
+        Assert.Contains("\"width\":600,\"height\":800,\"fullScreen\":true", File.ReadAllText(dir.File("window.json")), StringComparison.Ordinal);
+    }
+
+    private static (int Width, int Height) Size(string png)
+    {
+        var (width, height, _) = Inspect(png);
+        return (width, height);
+    }
+
     private static unsafe (int Width, int Height, int Distinct) Inspect(string png)
     {
         var image = Raylib.LoadImage(png);

@@ -9,6 +9,9 @@ public sealed class ScreenInfo
 
     public float Dpi { get; set; } = 96f;
 
+    /// <summary>A script has set the size (<c>window WxH</c>): a window host resizes its window to it and clears this.</summary>
+    public bool ResizeRequested { get; set; }
+
     /// <summary>Height over width: 1.78 for a 9:16 portrait screen.</summary>
     public float AspectRatio => Width <= 0 ? 0 : (float)Height / Width;
 }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Numerics;
 
 namespace Zelquin.Engine;
 
@@ -13,11 +14,21 @@ public enum ScriptStepKind
     Key,
     Until,
     Swipe,
+    PressAt,
+    TapAt,
+    Move,
+    Window,
+    Ads,
+    Network,
 }
 
 /// <summary>One step of an input script, with the line it came from.</summary>
+/// <remarks><see cref="Distance"/> is a swipe's horizontal distance in pixels; <see cref="Point"/> is a position in
+/// screen pixels (press, tap and move at a point) or a screen size (window); <see cref="Value"/> is the value of a
+/// setting (ads).</remarks>
 public sealed record ScriptStep(
-    ScriptStepKind Kind, int Line, float Seconds = 0, string? Name = null, string? Event = null, Key Key = Key.None, float Distance = 0);
+    ScriptStepKind Kind, int Line, float Seconds = 0, string? Name = null, string? Event = null, Key Key = Key.None, float Distance = 0,
+    Vector2 Point = default, string? Value = null);
 
 /// <summary>A script file could not be read: the file, the line and the fault.</summary>
 public sealed class ScriptFormatException : Exception
@@ -39,7 +50,9 @@ public sealed class ScriptFormatException : Exception
 
 /// <summary>
 /// Scripted input, one step a line: <c>press</c>, <c>release</c>, <c>hold S</c>, <c>wait S</c>, <c>tap NAME</c>,
-/// <c>key K</c>, <c>until EVENT [NAME] [S]</c>, <c>swipe DX S</c>. Blank lines and lines starting with # are skipped.
+/// <c>key K</c>, <c>until EVENT [NAME] [S]</c>, <c>swipe DX S</c>, and for input anywhere on the screen <c>press X Y</c>,
+/// <c>tap X Y</c>, <c>move X Y [S]</c>, <c>window WxH</c>, <c>ads SETTING VALUE</c>, <c>network online|offline</c> (the
+/// steps the fuzzer writes). Blank lines and lines starting with # are skipped.
 /// </summary>
 public static class InputScript
 {
@@ -71,7 +84,12 @@ public static class InputScript
         switch (verb)
         {
             case "press":
-                Expect(words, 1, 1, "press takes no argument");
+                if (words.Length == 3)
+                {
+                    return new ScriptStep(ScriptStepKind.PressAt, number, Point: Position(words[1], words[2]));
+                }
+
+                Expect(words, 1, 1, "press takes no argument, or a position in pixels as in 'press 270 480'");
                 return new ScriptStep(ScriptStepKind.Press, number);
             case "release":
                 Expect(words, 1, 1, "release takes no argument");
@@ -82,7 +100,12 @@ public static class InputScript
                 var seconds = Seconds(words[1], $"'{Excerpt.Of(words[1])}' is not a number of seconds");
                 return new ScriptStep(verb == "hold" ? ScriptStepKind.Hold : ScriptStepKind.Wait, number, seconds);
             case "tap":
-                Expect(words, 2, 2, "tap takes the name of one object, as in 'tap ClaimButton'");
+                if (words.Length == 3)
+                {
+                    return new ScriptStep(ScriptStepKind.TapAt, number, Point: Position(words[1], words[2]));
+                }
+
+                Expect(words, 2, 2, "tap takes the name of one object, as in 'tap ClaimButton', or a position in pixels, as in 'tap 270 480'");
                 return new ScriptStep(ScriptStepKind.Tap, number, Name: words[1]);
             case "key":
                 Expect(words, 2, 2, "key takes one key, as in 'key A'");
@@ -116,9 +139,48 @@ public static class InputScript
                 }
 
                 return new ScriptStep(ScriptStepKind.Swipe, number, Seconds(words[2], $"'{Excerpt.Of(words[2])}' is not a number of seconds"), Distance: dx);
+            case "move":
+                Expect(words, 3, 4, "move takes a position in pixels and optionally a number of seconds, as in 'move 300 900 0.25'");
+                var glide = words.Length == 4 ? Seconds(words[3], "bad number of seconds") : 0f;
+                return new ScriptStep(ScriptStepKind.Move, number, glide, Point: Position(words[1], words[2]));
+            case "window":
+                Expect(words, 2, 2, "window takes a size in pixels, as in 'window 540x960'");
+                if (!ScreenSize.TryParse(words[1], out var size))
+                {
+                    Fail($"'{Excerpt.Of(words[1])}' is not a screen size from {ScreenSize.Min}x{ScreenSize.Min} to {ScreenSize.Max}x{ScreenSize.Max}");
+                }
+
+                return new ScriptStep(ScriptStepKind.Window, number, Point: size);
+            case "ads":
+                Expect(words, 3, 3, $"ads takes a setting and its value, as in 'ads consent applies' (settings: {AdNetworkSettings.Names})");
+                if (AdNetworkSettings.Check(words[1], words[2]) is { } fault)
+                {
+                    Fail(fault);
+                }
+
+                return new ScriptStep(ScriptStepKind.Ads, number, Name: words[1], Value: words[2]);
+            case "network":
+                Expect(words, 2, 2, "network takes online or offline");
+                if (words[1] is not ("online" or "offline"))
+                {
+                    Fail($"'{Excerpt.Of(words[1])}' is not online or offline");
+                }
+
+                return new ScriptStep(ScriptStepKind.Network, number, Name: words[1]);
             default:
-                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until, swipe)");
+                Fail($"unknown step '{Excerpt.Of(verb)}' (known: press, release, hold, wait, tap, key, until, swipe, move, window, ads, network)");
                 return null!;
+        }
+
+        Vector2 Position(string x, string y)
+        {
+            if (!float.TryParse(x, NumberStyles.Float, CultureInfo.InvariantCulture, out var px) || !float.IsFinite(px) ||
+                !float.TryParse(y, NumberStyles.Float, CultureInfo.InvariantCulture, out var py) || !float.IsFinite(py))
+            {
+                Fail($"'{x} {y}' is not a position in pixels");
+            }
+
+            return new Vector2(px, py);
         }
 
         void Expect(string[] w, int min, int max, string fault)

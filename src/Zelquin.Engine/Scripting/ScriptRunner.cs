@@ -6,7 +6,7 @@ namespace Zelquin.Engine;
 /// Plays an input script into a world, one frame at a time: the host calls <see cref="BeforeFrame"/> before each
 /// frame. A step that cannot be done records a "scriptError" event and marks the run failed.
 /// </summary>
-public sealed class ScriptRunner
+public sealed partial class ScriptRunner
 {
     private readonly IReadOnlyList<ScriptStep> steps;
     private readonly World world;
@@ -75,6 +75,7 @@ public sealed class ScriptRunner
             {
                 stepStarted = true;
                 stepStart = Now;
+                stepFrom = world.Input.PointerPosition;
                 heardEvent = false;
                 listening = step.Kind == ScriptStepKind.Until ? step : null;
             }
@@ -139,7 +140,7 @@ public sealed class ScriptRunner
 
                 return false;
             default:
-                return true;
+                return RunPointAndSetting(step);
         }
     }
 

@@ -19,9 +19,16 @@ public sealed class CameraFollow : Component
     public Camera? secondaryCamera;
     public bool applyTimeChange = true;
 
+    // The field of view the scene gave the camera, and the screen shape it was last fitted to: a window resized
+    // during play gets the view widened (or narrowed back) as it would have been had the level started that shape.
+    private float sceneFieldOfView;
+    private float fittedRatio;
+
     protected override void OnCreate()
     {
         World.Time.TargetFrameRate = 60;
+        sceneFieldOfView = GetComponent<Camera>()?.FieldOfView ?? 0f;
+        fittedRatio = World.Screen.AspectRatio;
         CameraSize();
     }
 
@@ -62,11 +69,28 @@ public sealed class CameraFollow : Component
             return;
         }
 
+        FollowScreenShape();
         var player = Player.Transform.Position;
         Transform.Position = new Vector3(player.X, Transform.Position.Y, player.Z - diff.Z);
-        if (startRotating)
+        if (startRotating && !PlaySettings.CalmCamera(World))
         {
             Transform.RotateAround(Vector3.UnitZ, rotationSpeed * World.Time.DeltaTime);
+        }
+    }
+
+    private void FollowScreenShape()
+    {
+        var ratio = World.Screen.AspectRatio;
+        if (ratio == fittedRatio || GetComponent<Camera>() is not { } camera)
+        {
+            return;
+        }
+
+        fittedRatio = ratio;
+        camera.FieldOfView = ratio >= 1.9f ? ratio / 1.7777778f * sceneFieldOfView : sceneFieldOfView;
+        if (secondaryCamera is not null)
+        {
+            secondaryCamera.FieldOfView = camera.FieldOfView;
         }
     }
 }

@@ -72,6 +72,23 @@ public sealed class CanvasControl : Component
     /// <summary>The level's touch surface: true when a touch starts, false when it ends.</summary>
     public void OnTouchDetected(bool MouseDown) => TouchDetected = MouseDown;
 
+    /// <summary>
+    /// What the player's touches on the level's touch surface mean: holding to run, or in the hold-free control mode
+    /// each touch that starts flips between running and slowing down (the end of a touch does nothing). The autoplay
+    /// holds and releases through <see cref="OnTouchDetected"/> itself, in either mode.
+    /// </summary>
+    public void OnPlayerTouch(bool down)
+    {
+        if (!PlaySettings.ToggleControl(World))
+        {
+            OnTouchDetected(down);
+        }
+        else if (down)
+        {
+            OnTouchDetected(!TouchDetected);
+        }
+    }
+
     /// <summary>The first touch of a run: starts the play clock and closes the home panel, once per run.</summary>
     public void GameStarted()
     {
@@ -132,6 +149,12 @@ public sealed class CanvasControl : Component
     public void GiveSecondChance()
     {
         GameBegan = false;
+        if (PlaySettings.ToggleControl(World))
+        {
+            // Back on the road the runner waits for a tap, as a player who holds starts by pressing again.
+            TouchDetected = false;
+        }
+
         DeadEnemy?.SetActive(false);
         foreach (var cube in World.FindAllWithTag("DestroyCube"))
         {

@@ -32,7 +32,7 @@ public sealed class DailyGift : Component
         }
 
         World.Store.SetInt(LastGiftDayKey, Today());
-        World.Store.SetInt(Keys.Coin, World.Store.GetInt(Keys.Coin) + Reward);
+        Coins.Give(World.Store, Reward);
         World.Trace.Record("dailyGift", "paid", true, "coins", Reward);
         Toast.Show(World, "Daily gift: +" + Reward.ToString(CultureInfo.InvariantCulture) + " coins!");
         ReadyBadge?.SetActive(false);

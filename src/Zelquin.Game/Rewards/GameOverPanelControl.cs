@@ -436,7 +436,7 @@ public sealed class GameOverPanelControl : Component
     {
         rewardClaimed = true;
         HideClaimButtons();
-        World.Store.SetInt(Keys.Coin, World.Store.GetInt(Keys.Coin) + coinInthisLevel());
+        Coins.Give(World.Store, coinInthisLevel());
         FlyCoins();
         CallLater(nameof(showInterestitial), 0.6f);
     }

@@ -29,7 +29,7 @@ public static partial class LevelSceneBuilder
         var control = canvas.SceneObject.AddComponent<CanvasControl>();
 
         var touch = Widgets.CreateTouchSurface(root, "TouchSurface");
-        touch.OnTouch += control.OnTouchDetected;
+        touch.OnTouch += control.OnPlayerTouch;
 
         var top = Widgets.CreatePanel(root, "TopPanel", AnchorPreset.TopStretch, new Vector2(0, 300));
         control.TopPanel = top;
@@ -53,5 +53,6 @@ public static partial class LevelSceneBuilder
         var overlay = Widgets.CreateImage(root, "OverLayImage", Sprite.Rect, Color.FromHex("#FFFFFF"), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
         overlay.SceneObject.SetActive(false);
         control.OverLayImage = overlay;
+        BuildBackButtonAndLayout(parts);
     }
 }

@@ -64,12 +64,13 @@ public static partial class LevelSceneBuilder
         {
             if (!BlockMeshes.TryGetValue(size, out var mesh))
             {
-                // A block with a darker band round its middle: reads as a hazard from any side.
+                // A spiked block with a darker band round its middle: reads as a hazard from any side.
                 var band = new Vector3(size.X * 1.04f, size.Y * 0.22f, size.Z * 1.04f);
-                mesh = new MeshBuilder()
+                var builder = new MeshBuilder()
                     .Add(Primitives.Box(size), Vector3.Zero, Color.White, 0)
-                    .Add(Primitives.Box(band), Vector3.Zero, Color.White, 1)
-                    .Build("Hazard Block");
+                    .Add(Primitives.Box(band), Vector3.Zero, Color.White, 1);
+                AddBlockSpikes(builder, size);
+                mesh = builder.Build("Hazard Block");
                 BlockMeshes[size] = mesh;
             }
 

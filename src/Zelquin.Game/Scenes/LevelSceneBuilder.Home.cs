@@ -68,6 +68,7 @@ public static partial class LevelSceneBuilder
         });
         home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, static () => { });
         home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
+        BuildPlaySettingsRow(home, topHome.Transform);
         return home;
     }
 

@@ -25,7 +25,6 @@ public static partial class LevelSceneBuilder
     private static readonly Material PostMaterial = new(Palette.HazardPost) { Name = "Hazard Post", Glossiness = 0.25f };
     private static readonly Material ZoneMaterial = new(Palette.Gold) { Name = "Zone Post", Glossiness = 0.6f };
     private static readonly Mesh PostMesh = Primitives.Cylinder(0.5f, 1f, 12);
-    private static readonly Mesh BallMesh = Primitives.Sphere(0.5f, 18, 12);
     private static readonly Mesh KnobMesh = Primitives.Sphere(0.5f, 12, 8);
     private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
 
@@ -87,7 +86,7 @@ public static partial class LevelSceneBuilder
         }
     }
 
-    /// <summary>A ball on a path of its own; the path's points are given in the road's frame at <c>at</c> (x across, z along).</summary>
+    /// <summary>A spiked ball on a path of its own; the path's points are given in the road's frame at <c>at</c> (x across, z along).</summary>
     private static SceneObject BuildPathEnemy(World world, HazardData hazard, VertexPath road)
     {
         var anchor = road.GetPointAtDistance(hazard.At, EndOfPathInstruction.Stop);
@@ -104,9 +103,9 @@ public static partial class LevelSceneBuilder
         var radius = hazard.Size.X / 2f;
         var ball = world.CreateObject("Path Enemy");
         ball.Tag = "Enemy";
-        ball.AddComponent<MeshFilter>().Mesh = BallMesh;
+        ball.AddComponent<MeshFilter>().Mesh = SpikedBallMesh;
         var renderer = ball.AddComponent<MeshRenderer>();
-        renderer.Material = hazard.Color is { } c ? new Material(c) { Glossiness = 0.7f } : PathEnemyMaterial;
+        renderer.Materials = [hazard.Color is { } c ? new Material(c) { Glossiness = 0.7f } : PathEnemyMaterial, HazardTrimMaterial];
         renderer.CastsShadowBlob = true;
         ball.Transform.LocalScale = new Vector3(hazard.Size.X);
         ball.AddComponent<SphereCollider>().Radius = 0.5f;
@@ -232,6 +231,7 @@ public static partial class LevelSceneBuilder
             builder.Add(Primitives.Box(cross), Vector3.Zero, Color.White, 0);
         }
 
+        AddTumblerSpikes(builder, size, hazard.Arms == 2);
         body.AddComponent<MeshFilter>().Mesh = builder.Build("Tumbler");
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Materials = [hazard.Color is { } c ? new Material(c) { Glossiness = 0.45f } : TumblerMaterial, HazardTrimMaterial];
@@ -335,7 +335,7 @@ public static partial class LevelSceneBuilder
 
     private static readonly Dictionary<(float, Vector2, int), Mesh> SpinnerMeshes = new();
 
-    /// <summary>An arm (or a bar through the hub, for two arms) with a darker hub cap and a knob at each tip.</summary>
+    /// <summary>An arm (or a bar through the hub, for two arms) with a darker hub cap, a knob at each tip and spikes along it.</summary>
     private static Mesh SpinnerMesh(float length, Vector2 section, int arms)
     {
         lock (SpinnerMeshes)
@@ -354,6 +354,7 @@ public static partial class LevelSceneBuilder
                     builder.Add(Primitives.Box(new Vector3(0.08f, section.X * 1.08f, section.Y * 1.08f)), new Vector3(-length + 0.04f, 0, 0), Color.White, 1);
                 }
 
+                AddArmSpikes(builder, length, section, arms);
                 mesh = builder.Build("Spinner");
                 SpinnerMeshes[(length, section, arms)] = mesh;
             }

@@ -250,7 +250,7 @@ public sealed class AdController : Singleton<AdController>
     }
 
     /// <summary>Adds to the stored coin balance.</summary>
-    public void GiveCoins(int amount) => World.Store.SetInt(Keys.Coin, World.Store.GetInt(Keys.Coin) + amount);
+    public void GiveCoins(int amount) => Coins.Give(World.Store, amount);
 
     /// <summary>A second-chance video closed without its reward: the continue offer is declined on the player's behalf.</summary>
     public void checkForSecondChanceDissmmissed()

@@ -170,6 +170,23 @@ public sealed class GameOverPanelTests
         Assert.Equal([true, false], reports);
     }
 
+    [Theory]
+    // A balance at or near the largest a save holds stays there instead of wrapping round below zero.
+    [InlineData(int.MaxValue - 50, int.MaxValue)]
+    [InlineData(int.MaxValue, int.MaxValue)]
+    [InlineData(int.MaxValue - 51, int.MaxValue - 1)]
+    public void PlainClaim_BalanceNearTheLargest_StaysAtTheLargest(int balance, int after)
+    {
+        var level = new LevelEndWorld(currentLevel: 2);
+        level.Store.SetInt("Coin", balance);
+        level.Complete();
+        level.Seconds(0.5f);
+
+        level.Panel.ClaimButton!.Click();
+
+        Assert.Equal(after, level.Store.GetInt("Coin"));
+    }
+
     [Fact]
     public void PlainClaim_PaysOnceFliesTheCoinsAndMovesOnToTheNextLevel()
     {
