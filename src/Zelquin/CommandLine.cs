@@ -28,6 +28,9 @@ internal sealed class Options
     public bool Autoplay { get; set; }
 
     public int Seed { get; set; } = 1;
+
+    /// <summary>The display rate asked for with --refresh: headless, frames of 1/Refresh s; in the window, the frame cap.</summary>
+    public int? Refresh { get; set; }
 }
 
 /// <summary>A command line the program cannot follow.</summary>
@@ -53,6 +56,8 @@ internal static class CommandLine
           --autoplay        let the game play itself
           --screenshot FILE save the last frame drawn to FILE (PNG) when the window closes
           --seed N          seed of the game's random draws (default 1)
+          --refresh HZ      frames a second: headless, frames of 1/HZ s (default 60); in the window, the frame
+                            cap (default: the display's rate); the world steps at 60 a second either way
           --help            show this text
         """;
 
@@ -106,6 +111,15 @@ internal static class CommandLine
                     }
 
                     o.Seed = n;
+                    break;
+                case "--refresh":
+                    var hz = Value(args, ref i, a);
+                    if (!int.TryParse(hz, NumberStyles.None, CultureInfo.InvariantCulture, out var refresh) || refresh < 1 || refresh > 1000)
+                    {
+                        throw new UsageException($"--refresh wants a whole number of frames a second from 1 to 1000, not '{hz}'.");
+                    }
+
+                    o.Refresh = refresh;
                     break;
                 case "--data-dir":
                     o.DataDir = Value(args, ref i, a);

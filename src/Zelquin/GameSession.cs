@@ -36,8 +36,12 @@ internal sealed class GameSession : IDisposable
     public ScriptRunner? Script { get; private set; }
 
     /// <summary>Opens everything; a script that cannot be read throws <see cref="ScriptFormatException"/> before anything runs.</summary>
-    public static GameSession Start(Options options)
+    public static GameSession Start(Options options) => Start(options, null);
+
+    /// <summary>Opens everything, marking the phases of the start on <paramref name="clock"/> when given.</summary>
+    public static GameSession Start(Options options, StartupClock? clock)
     {
+        var begun = clock?.SinceProcessStart ?? 0;
         var steps = options.ScriptPath is null ? null : ReadScript(options.ScriptPath);
         var paths = DataPaths.Resolve(options.DataDir);
         var log = new EngineLog();
@@ -51,7 +55,11 @@ internal sealed class GameSession : IDisposable
         }
 
         var settings = Settings.Load(paths.SettingsFile, log);
+        clock?.Add("files", begun);
+        begun = clock?.SinceProcessStart ?? 0;
         var store = SqliteStore.Open(paths.SaveDatabase, log);
+        clock?.Add("store", begun);
+        begun = clock?.SinceProcessStart ?? 0;
         var network = settings.MakeNetworkStatus();
         var platform = new Platform(store, network, new LocalAdNetwork(network));
         platform.Screen.Width = options.Width;
@@ -80,10 +88,11 @@ internal sealed class GameSession : IDisposable
         if (options.Autoplay)
         {
             // A script, when given, decides what happens on the level-end panels.
-            Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
+            Autoplay.Attach(world, options.Seed, leavePanels: steps is null, background: !options.Headless);
         }
 
         world.LoadScene(0);
+        clock?.Add("world", begun);
         return session;
     }
 
