@@ -71,10 +71,15 @@ internal sealed class RealFrameSteps(Func<double> clock) : IFrameSteps
     /// <summary>At most this many steps a frame: enough for a display down to 15 Hz.</summary>
     public const int MaxStepsPerFrame = 4;
 
+    private const double Step = 1.0 / FixedStep.Rate;
+
+    // A hair under a step counts as a step: real clocks add up in floating point.
+    private const double Slack = 1e-9;
+
     private double last = double.NaN;
     private double owed;
 
-    public float Alpha => (float)Math.Clamp(owed / FixedStep.Seconds, 0, 1);
+    public float Alpha => (float)Math.Clamp(owed / Step, 0, 1);
 
     public int BeginFrame()
     {
@@ -89,11 +94,11 @@ internal sealed class RealFrameSteps(Func<double> clock) : IFrameSteps
 
         owed += Math.Max(0, now - last);
         last = now;
-        var steps = (int)Math.Min(MaxStepsPerFrame, Math.Floor(owed / FixedStep.Seconds));
-        owed -= steps * (double)FixedStep.Seconds;
+        var steps = (int)Math.Min(MaxStepsPerFrame, Math.Floor((owed + Slack) / Step));
+        owed = Math.Max(0, owed - steps * Step);
 
         // Never owe more than a step after the frame's steps: what the display could not keep up with is let go.
-        owed = Math.Min(owed, FixedStep.Seconds);
+        owed = Math.Min(owed, Step);
         return steps;
     }
 

@@ -88,7 +88,7 @@ internal sealed class GameSession : IDisposable
         if (options.Autoplay)
         {
             // A script, when given, decides what happens on the level-end panels.
-            Autoplay.Attach(world, options.Seed, leavePanels: steps is null, background: !options.Headless);
+            Autoplay.Attach(world, options.Seed, leavePanels: steps is null, planOffLoop: options.Headless ? null : BackgroundWork.Run);
         }
 
         world.LoadScene(0);

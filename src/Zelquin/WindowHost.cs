@@ -18,6 +18,9 @@ internal sealed class WindowHost : IDisposable
     /// <summary>Steps the start may run before the first frame: the boot scene, then the level it asks for.</summary>
     private const int MaxStartSteps = 8;
 
+    /// <summary>The time a frame may spend uploading a newly loaded scene's meshes while the last picture shows.</summary>
+    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(8);
+
     private readonly GameSession session;
     private readonly StartupClock clock;
     private readonly SceneRenderer scene;
@@ -25,6 +28,7 @@ internal sealed class WindowHost : IDisposable
     private readonly StepBlend blend = new();
     private readonly FrameRecord record;
     private Task? loading;
+    private bool preparing;
     private Texture2D still;
     private bool disposed;
 
@@ -109,9 +113,21 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(targetFps);
             }
 
-            if (loading is not null)
+            if (loading is not null || preparing)
             {
-                if (!loading.IsCompleted)
+                if (loading is { IsCompleted: true })
+                {
+                    FinishLoading();
+                    preparing = true;
+                }
+
+                // A loaded scene's meshes go to the GPU a slice a frame, so its first frame draws without uploading.
+                if (preparing && loading is null)
+                {
+                    preparing = !scene.Prepare(world, PrepareBudget);
+                }
+
+                if (loading is not null || preparing)
                 {
                     // A scene is loading on a worker: keep showing the last picture and answering the window.
                     Raylib.BeginDrawing();
@@ -122,7 +138,7 @@ internal sealed class WindowHost : IDisposable
                     continue;
                 }
 
-                FinishLoading();
+                UnloadStill();
                 steps.Restart();
             }
 
@@ -281,7 +297,6 @@ internal sealed class WindowHost : IDisposable
         var task = loading!;
         loading = null;
         task.GetAwaiter().GetResult();
-        UnloadStill();
         blend.Reset();
         blend.Capture(session.World);
     }

@@ -21,17 +21,22 @@ public static class Autoplay
     /// <summary>
     /// Puts the bot into the game's world before its first scene loads; <paramref name="seed"/> is the world's seed.
     /// With <paramref name="leavePanels"/> the bot also carries on past a level-end panel that waits for a tap.
-    /// With <paramref name="background"/> each level is planned on a worker thread while the level runs and the
-    /// player waits at the start (for a window, which must keep drawing); without it the level is planned as it
-    /// loads, inside the frame, so a headless run goes exactly the same every time.
+    /// With <paramref name="planOffLoop"/> each level is planned by the work it is given, which runs it on another
+    /// thread, while the level runs and the player waits at the start (for a window, which must keep drawing);
+    /// without it the level is planned as it loads, inside the frame, so a headless run goes exactly the same every time.
     /// </summary>
-    public static AutoplayBot Attach(World world, int seed, bool leavePanels = true, PlannerSettings? settings = null, bool background = false)
+    public static AutoplayBot Attach(
+        World world,
+        int seed,
+        bool leavePanels = true,
+        PlannerSettings? settings = null,
+        Func<Func<PlanDelivery>, Task<PlanDelivery>>? planOffLoop = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var plans = new Dictionary<int, AutoplayPlan?>();
         var lost = new HashSet<int>();
         AutoplayBot bot;
-        if (background)
+        if (planOffLoop is not null)
         {
             bot = AutoplayBot.AttachPlanningOffLoop(world, request =>
             {
@@ -43,7 +48,7 @@ public static class Autoplay
                 var level = world.Store.GetInt(Keys.CurrentLevel);
                 var largest = lost.Contains(request.Scene);
                 var asked = (settings ?? PlannerSettings.Default) with { FirstPressFrame = request.FirstPressFrame };
-                return Task.Run(() =>
+                return planOffLoop(() =>
                 {
                     // Only the planner's own worlds are touched here; the log and the cache wait for the frame loop.
                     var (plan, how, took) = Plan(request.Scene, seed, level, asked, largest);

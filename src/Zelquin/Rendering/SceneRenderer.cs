@@ -82,6 +82,35 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
+    /// <summary>
+    /// Uploads the meshes of the world's enabled renderers that have no copy on the GPU yet, for at most
+    /// <paramref name="budget"/>; true when none is left. The window host calls it after a scene load, while the
+    /// last picture still shows, so the first frame of the new scene draws without uploading.
+    /// </summary>
+    public bool Prepare(World world, TimeSpan budget)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var renderers = RenderScene.Of(world).MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var mesh = renderers[i].Mesh;
+            if (mesh is null || mesh.VertexCount == 0 || meshes.IsUploaded(mesh))
+            {
+                continue;
+            }
+
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget)
+            {
+                return false;
+            }
+
+            meshes.Get(mesh, frame);
+        }
+
+        return true;
+    }
+
     public void Dispose()
     {
         if (disposed)
