@@ -119,6 +119,79 @@ public sealed class AutoplayBotTests
         Assert.Equal(Enumerable.Range(0, 100).Select(plan.IsHeld), held);
     }
 
+    [Fact]
+    public void Autoplay_PlannedOffTheLoop_PlayerWaitsAtTheStartThenWins()
+    {
+        var game = new GameHarness();
+        var gate = new ManualResetEventSlim();
+        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work => Task.Run(() =>
+        {
+            gate.Wait();
+            return work();
+        }));
+        game.Boot();
+        game.Frames(40);
+
+        // Nothing moves the player while its plan is being made; the level runs on around it.
+        Assert.True(bot.WaitingForPlan);
+        Assert.DoesNotContain(game.Events, e => e.Name == "levelStart");
+
+        gate.Set();
+        PlayWhile(game, () => bot.WaitingForPlan);
+        RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 30);
+        Assert.DoesNotContain(game.Events, e => e.Name == "death");
+        Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("off the frame loop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Autoplay_PlanComesBackAfterItsFirstPress_PlansAgainToStartLaterAndWins()
+    {
+        var game = new GameHarness();
+        var asked = new List<int>();
+        var gates = new List<ManualResetEventSlim>();
+        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work =>
+        {
+            var gate = new ManualResetEventSlim();
+            gates.Add(gate);
+            return Task.Run(() =>
+            {
+                gate.Wait();
+                return work();
+            });
+        });
+        game.Boot();
+        game.Frames(2);
+        Assert.Single(gates);
+
+        // The first plan presses early on, but is let out only after three seconds of the level.
+        game.Frames(180);
+        gates[0].Set();
+        PlayWhile(game, () => gates.Count < 2);
+        gates[1].Set();
+        PlayWhile(game, () => bot.WaitingForPlan);
+        RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 40);
+
+        Assert.DoesNotContain(game.Events, e => e.Name == "death");
+        Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("too late; planning again", StringComparison.Ordinal));
+        var start = game.Events.First(e => e.Name == "scene" && (int)e["index"]! == 1).Frame;
+        var firstTouch = game.Events.First(e => e.Name == "levelStart").Frame;
+        Assert.True(firstTouch - start >= 180, $"the player set off {firstTouch - start} frames into the level, before its plan came");
+        Assert.False(bot.WaitingForPlan);
+    }
+
+    /// <summary>Frames at about the window's pace while work off the loop goes on (at most a minute of wall time).</summary>
+    private static void PlayWhile(GameHarness game, Func<bool> going)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (going() && clock.Elapsed < TimeSpan.FromMinutes(1))
+        {
+            game.Frames(1);
+            Thread.Sleep(2);
+        }
+
+        Assert.False(going(), "the work off the loop did not come back within a minute");
+    }
+
     private static void RunUntil(GameHarness game, Func<bool> done, float seconds)
     {
         for (var i = 0; i < seconds * 60 && !done(); i++)
