@@ -37,6 +37,9 @@ internal sealed class FrameRecord
         still = new bool[size];
     }
 
+    /// <summary>True when frames are being kept.</summary>
+    public bool Enabled => path is not null;
+
     public static string? PathFromEnvironment() => Environment.GetEnvironmentVariable(ReportVariable) is { Length: > 0 } p ? p : null;
 
     public void Add(long frame, double intervalMs, double workMs, double updateMs, int stepCount, int sceneIndex, bool stillPicture)

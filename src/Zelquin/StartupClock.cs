@@ -16,6 +16,7 @@ internal sealed class StartupClock
     /// <summary>The environment variable that names the file the phases are written to.</summary>
     public const string ReportVariable = "ZELQUIN_STARTUP_REPORT";
 
+    private readonly long entryTimestamp = Stopwatch.GetTimestamp();
     private readonly Stopwatch sinceEntry = Stopwatch.StartNew();
     private readonly List<Phase> phases = new();
     private readonly double beforeEntry;
@@ -26,7 +27,7 @@ internal sealed class StartupClock
     {
         // The runtime's own start (loading, the host resolving the framework) happens before our first line runs.
         beforeEntry = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        phases.Add(new Phase("runtime", "main", 0, beforeEntry));
+        phases.Add(new Phase("runtime", "main", 0, beforeEntry, entryTimestamp));
     }
 
     /// <summary>Milliseconds since the program's entry.</summary>
@@ -62,7 +63,7 @@ internal sealed class StartupClock
         var thread = Environment.CurrentManagedThreadId == mainThread ? "main" : "worker";
         lock (phases)
         {
-            phases.Add(new Phase(name, thread, startMs, end));
+            phases.Add(new Phase(name, thread, startMs, end, Stopwatch.GetTimestamp()));
         }
     }
 
@@ -105,6 +106,10 @@ internal sealed class StartupClock
             using var stream = File.Create(path);
             using var json = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
             json.WriteStartObject();
+
+            // Stopwatch ticks are the system's monotonic clock, which another process (the benchmark) can read too.
+            json.WriteNumber("entryTimestamp", entryTimestamp);
+            json.WriteNumber("timestampFrequency", Stopwatch.Frequency);
             json.WriteStartArray("phases");
             lock (phases)
             {
@@ -115,6 +120,7 @@ internal sealed class StartupClock
                     json.WriteString("thread", p.Thread);
                     json.WriteNumber("startMs", Math.Round(p.Start, 2));
                     json.WriteNumber("endMs", Math.Round(p.End, 2));
+                    json.WriteNumber("endTimestamp", p.EndTimestamp);
                     json.WriteEndObject();
                 }
             }
@@ -128,7 +134,7 @@ internal sealed class StartupClock
         }
     }
 
-    private readonly record struct Phase(string Name, string Thread, double Start, double End)
+    private readonly record struct Phase(string Name, string Thread, double Start, double End, long EndTimestamp)
     {
         public double Length => End - Start;
     }

@@ -197,6 +197,12 @@ internal sealed class WindowHost : IDisposable
                 StartLoading();
             }
 
+            if (record.Enabled)
+            {
+                // The benchmark times the drawing to the end of the GPU's work, as it does for its yardstick.
+                GpuSync.Finish();
+            }
+
             var drawn = clock.Seconds;
             work.Add((drawn - start) * 1000);
             Raylib.EndDrawing();
