@@ -103,6 +103,7 @@ internal static class Charts
             phases.Select((_, i) => (double)(phases.Count - i)).ToArray(),
             phases.Select(p => $"{p.Name} ({p.Thread})").ToArray());
         plot.Title("Where the window start goes (median ms; blue: main thread, green: workers)");
+        plot.Axes.Title.Label.FontSize = 14;
         plot.XLabel("ms since the process started");
         plot.SavePng(path, Width, Height + 40);
     }
@@ -117,9 +118,9 @@ internal static class Charts
         {
             var figures = new (string Name, double Ours, double Yard)[]
             {
-                ("median", c.Work!.Median, c.YardstickWork!.Median),
-                ("p95", c.Work.P95, c.YardstickWork.P95),
-                ("p99", c.Work.P99, c.YardstickWork.P99),
+                ("median", c.Interval!.Median, c.YardstickInterval!.Median),
+                ("p95", c.Interval.P95, c.YardstickInterval.P95),
+                ("p99", c.Interval.P99, c.YardstickInterval.P99),
             };
             foreach (var f in figures)
             {
@@ -135,10 +136,11 @@ internal static class Charts
         plot.Add.Bars(bars);
         plot.Axes.Bottom.SetTicks(ticks.Select(t => t.Item1).ToArray(), ticks.Select(t => t.Item2).ToArray());
         plot.Axes.Margins(bottom: 0);
-        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "Zelquin (update + draw)", FillColor = Ours });
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "Zelquin", FillColor = Ours });
         plot.Legend.ManualItems.Add(new LegendItem { LabelText = "yardstick (same meshes, plain Raylib-cs)", FillColor = Yard });
         plot.ShowLegend(Alignment.UpperLeft);
-        plot.Title("Window frame work, to the end of the GPU's work: " + string.Join(" | ", w.Scenarios.Select(c => c.Name)));
+        plot.Title("Window frame time, start to start: " + string.Join(" | ", w.Scenarios.Select(c => c.Name)));
+        plot.Axes.Title.Label.FontSize = 13;
         plot.YLabel("ms");
         plot.SavePng(path, Width + 200, Height);
     }

@@ -92,16 +92,20 @@ internal sealed class WindowResult
     {
         public string Name { get; set; } = "";
 
-        /// <summary>Update and draw, to the end of the GPU's work, ms (frames after the first).</summary>
-        public Summary? Work { get; set; }
-
-        /// <summary>From one frame's start to the next (what the player sees), ms.</summary>
+        /// <summary>Frame time: from one frame's start to the next (steps, drawing and the present, where software GL
+        /// does its drawing), ms, the first frame left out.</summary>
         public Summary? Interval { get; set; }
 
-        /// <summary>The yardstick drawing the same level's meshes with plain Raylib-cs calls.</summary>
+        /// <summary>The frame's work before the present (steps and drawing calls), ms.</summary>
+        public Summary? Work { get; set; }
+
+        /// <summary>The yardstick drawing the same level's meshes with plain Raylib-cs calls, at the same frame cap.</summary>
+        public Summary? YardstickInterval { get; set; }
+
         public Summary? YardstickWork { get; set; }
 
-        public double WorkRatio { get; set; }
+        /// <summary>Median frame time over the yardstick's.</summary>
+        public double Ratio { get; set; }
 
         public int Frames { get; set; }
 

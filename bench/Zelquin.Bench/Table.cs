@@ -33,17 +33,19 @@ internal static class Table
         {
             if (w.Skipped is not null)
             {
-                Row(t, "window frames", "update + draw", w.Skipped, "", "");
+                Row(t, "window frames", "frame time", w.Skipped, "", "");
             }
 
             foreach (var c in w.Scenarios)
             {
-                Row(t, "window frames", $"{c.Name}: update + draw, median / p95 / p99 / worst (ms)",
-                    $"{F(c.Work!.Median)} / {F(c.Work.P95)} / {F(c.Work.P99)} / {F(c.Work.Worst)}",
-                    $"{F(c.YardstickWork!.Median)} / {F(c.YardstickWork.P95)} / {F(c.YardstickWork.P99)} / {F(c.YardstickWork.Worst)}",
-                    Ratio(c.WorkRatio));
-                Row(t, "window frames", $"{c.Name}: frames over 50 ms after the first (start to start; worst)",
-                    $"{c.FramesOver50Ms} of {c.Frames} ({F(c.Interval!.Worst)} ms)", "", "");
+                Row(t, "window frames", $"{c.Name}: frame time, median / p95 / p99 / worst (ms)",
+                    $"{F(c.Interval!.Median)} / {F(c.Interval.P95)} / {F(c.Interval.P99)} / {F(c.Interval.Worst)}",
+                    $"{F(c.YardstickInterval!.Median)} / {F(c.YardstickInterval.P95)} / {F(c.YardstickInterval.P99)} / {F(c.YardstickInterval.Worst)}",
+                    Ratio(c.Ratio));
+                Row(t, "window frames", $"{c.Name}: work before the present (steps + drawing calls), median / p95 (ms)",
+                    $"{F(c.Work!.Median)} / {F(c.Work.P95)}", $"{F(c.YardstickWork!.Median)} / {F(c.YardstickWork.P95)}", "");
+                Row(t, "window frames", $"{c.Name}: frames over 50 ms after the first",
+                    $"{c.FramesOver50Ms} of {c.Frames} ({c.StillFrames} showing a load's still)", "", "");
             }
         }
 

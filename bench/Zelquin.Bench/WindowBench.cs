@@ -6,8 +6,8 @@ using Zelquin.Game;
 namespace Zelquin.Bench;
 
 /// <summary>
-/// Window frame time: the real program in a window, its every frame noted by its own frame report (the work of a
-/// frame is timed to the end of the GPU's work), over a scripted play of levels 1 to 3 (each played by its plan,
+/// Window frame time: the real program in a window, its every frame noted by its own frame report (the time from
+/// one frame's start to the next, and the work before the present), over a scripted play of levels 1 to 3 (each played by its plan,
 /// the level-end panels claimed), a scripted play of the heaviest level (the most triangles drawn at its start),
 /// and an autoplay of the longest road, planned off the frame loop while the player waits. Beside each, the
 /// yardstick draws the same level's meshes with plain Raylib-cs calls from the level's camera.
@@ -42,25 +42,25 @@ internal static class WindowBench
         var yardFrames = context.Quick ? 240 : 600;
         var result = new WindowResult();
         var firstThree = Play(context, "levels 1-3, scripted", 1, Script([1, 2, 3], plans, true), autoplay: false);
-        firstThree.YardstickWork = Summary.Of(new[] { 1, 2, 3 }.SelectMany(l => Yardstick.DrawLevel(levels[l - 1], yardFrames / 3).Skip(1)));
-        result.Scenarios.Add(Finish(firstThree));
+        result.Scenarios.Add(Finish(firstThree, new[] { 1, 2, 3 }.SelectMany(l => Yardstick.DrawLevel(levels[l - 1], yardFrames / 3).Skip(1)).ToList()));
 
+        var heavyYard = Yardstick.DrawLevel(heaviest, yardFrames).Skip(1).ToList();
         var heavy = Play(context, $"level {heaviest.Level} (heaviest), scripted", heaviest.Level, Script([heaviest.Level], plans, true), autoplay: false);
-        heavy.YardstickWork = Summary.Of(Yardstick.DrawLevel(heaviest, yardFrames).Skip(1));
-        result.Scenarios.Add(Finish(heavy));
+        result.Scenarios.Add(Finish(heavy, heavyYard));
 
         // Autoplay: the script only waits for the end of the road and leaves a moment after.
         var auto = Play(context, $"level {longest.Level} (longest), autoplay", longest.Level, "until pathComplete 120\nwait 1.5\n", autoplay: true);
-        auto.YardstickWork = longest.Level == heaviest.Level ? heavy.YardstickWork : Summary.Of(Yardstick.DrawLevel(longest, yardFrames).Skip(1));
-        result.Scenarios.Add(Finish(auto));
+        result.Scenarios.Add(Finish(auto, longest.Level == heaviest.Level ? heavyYard : Yardstick.DrawLevel(longest, yardFrames).Skip(1).ToList()));
         return result;
     }
 
-    private static WindowResult.Scenario Finish(WindowResult.Scenario s)
+    private static WindowResult.Scenario Finish(WindowResult.Scenario s, List<(double Interval, double Work)> yardstick)
     {
-        s.WorkRatio = s.Work!.Median / s.YardstickWork!.Median;
+        s.YardstickInterval = Summary.Of(yardstick.Select(y => y.Interval));
+        s.YardstickWork = Summary.Of(yardstick.Select(y => y.Work));
+        s.Ratio = s.Interval!.Median / s.YardstickInterval.Median;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{s.Name}: work median {s.Work.Median:0.00} ms, p95 {s.Work.P95:0.00}, p99 {s.Work.P99:0.00}, worst {s.Work.Worst:0.00}; yardstick median {s.YardstickWork.Median:0.00} ms; ratio {s.WorkRatio:0.00}; frames over 50 ms after the first: {s.FramesOver50Ms} of {s.Frames}"));
+            $"{s.Name}: frame time median {s.Interval.Median:0.00} ms, p95 {s.Interval.P95:0.00}, p99 {s.Interval.P99:0.00}, worst {s.Interval.Worst:0.00} (work before the present: median {s.Work!.Median:0.00}); yardstick median {s.YardstickInterval.Median:0.00} ms (work {s.YardstickWork.Median:0.00}); ratio {s.Ratio:0.00}; frames over 50 ms after the first: {s.FramesOver50Ms} of {s.Frames}"));
         return s;
     }
 

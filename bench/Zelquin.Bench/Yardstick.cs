@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using System.Runtime.InteropServices;
 using System.Text.Json;
 using Raylib_cs;
 
@@ -12,7 +11,7 @@ namespace Zelquin.Bench;
 /// shader, and draws lit meshes with plain Raylib-cs calls: one cube for the start, or a level's own meshes for the
 /// frame time.
 /// </summary>
-internal static partial class Yardstick
+internal static class Yardstick
 {
     /// <summary>The bench's own command line for the start yardstick, as a separate process.</summary>
     public const string StartCommand = "yardstick-start";
@@ -85,10 +84,10 @@ internal static partial class Yardstick
 
     /// <summary>
     /// Draws a level's meshes (as the game left them at the level's start, from its camera) for
-    /// <paramref name="frames"/> frames at the game's frame cap, and returns each frame's drawing time to the end of
-    /// the GPU's work, ms.
+    /// <paramref name="frames"/> frames at the game's frame cap of 60, and returns each frame's interval (start to
+    /// start) and its work before the present, ms.
     /// </summary>
-    public static unsafe List<double> DrawLevel(LevelMeshes level, int frames)
+    public static unsafe List<(double Interval, double Work)> DrawLevel(LevelMeshes level, int frames)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
@@ -99,10 +98,13 @@ internal static partial class Yardstick
         material.Shader = shader;
         var meshes = level.Parts.Select(Upload).ToList();
         var camera = new Camera3D(level.Eye, level.Eye + level.Forward, level.Up, level.FieldOfView, CameraProjection.Perspective);
-        var times = new List<double>(frames);
+        var times = new List<(double, double)>(frames);
+        var last = Stopwatch.GetTimestamp();
         for (var f = 0; f < frames && !Raylib.WindowShouldClose(); f++)
         {
             var start = Stopwatch.GetTimestamp();
+            var interval = Stopwatch.GetElapsedTime(last, start).TotalMilliseconds;
+            last = start;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Color(191, 230, 255, 255));
             Raylib.BeginMode3D(camera);
@@ -116,8 +118,7 @@ internal static partial class Yardstick
 
             Raylib.EndMode3D();
             Rlgl.DrawRenderBatchActive();
-            Finish();
-            times.Add(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            times.Add((interval, Stopwatch.GetElapsedTime(start).TotalMilliseconds));
             Raylib.EndDrawing();
         }
 
@@ -152,18 +153,4 @@ internal static partial class Yardstick
         Raylib.UploadMesh(ref mesh, false);
         return mesh;
     }
-
-    private static void Finish()
-    {
-        try
-        {
-            GlFinish();
-        }
-        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
-        {
-        }
-    }
-
-    [LibraryImport("libGL.so.1", EntryPoint = "glFinish")]
-    private static partial void GlFinish();
 }

@@ -91,6 +91,7 @@ internal sealed class WindowHost : IDisposable
         var targetFps = FrameCap(options, world);
         var followGame = options.Refresh is null && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0;
         Raylib.SetTargetFPS(targetFps);
+        world.Log.Info($"Frames capped at {targetFps} a second{(options.Refresh is null ? followGame ? " (the rate the game asks for; the display does not say its own)" : " (the display's rate)" : " (--refresh)")}; the world steps at {FixedStep.Rate} a second.");
         var steps = new RealFrameSteps(() => clock.Seconds);
         blend.Capture(world);
         var frame = 0L;
@@ -195,12 +196,6 @@ internal sealed class WindowHost : IDisposable
             if (load && !stop)
             {
                 StartLoading();
-            }
-
-            if (record.Enabled)
-            {
-                // The benchmark times the drawing to the end of the GPU's work, as it does for its yardstick.
-                GpuSync.Finish();
             }
 
             var drawn = clock.Seconds;
