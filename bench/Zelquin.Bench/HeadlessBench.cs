@@ -5,9 +5,10 @@ using Zelquin.Game;
 namespace Zelquin.Bench;
 
 /// <summary>
-/// Headless frame cost of every level: each level is planned (on every core), then played by its plan in a headless
-/// world from the scene's load to a second after the end of the road, once to warm up and once timed frame by frame
-/// on one thread. The heaviest level is the one whose median frame costs most.
+/// Headless frame cost of every level: each level is planned (on every core), every level is played once by its plan
+/// to warm up (and the runtime given a moment to finish optimising what runs hot), then each is played again in a
+/// headless world from the scene's load to a second after the end of the road, timed frame by frame on one thread.
+/// The heaviest level is the one whose median frame costs most.
 /// </summary>
 internal static class HeadlessBench
 {
@@ -16,10 +17,10 @@ internal static class HeadlessBench
         _ = context;
         var plans = PlanAll();
         var result = new HeadlessResult();
+        WarmUp(plans);
         for (var level = 1; level <= GameScenes.LevelCount; level++)
         {
             var plan = plans[level];
-            Play(level, plan, null);
             var times = new List<double>();
             var (won, length) = Play(level, plan, times);
             var summary = Summary.Of(times);
@@ -30,6 +31,17 @@ internal static class HeadlessBench
         result.Heaviest = result.Levels.MaxBy(l => l.MedianMicroseconds)!.Number;
         Console.WriteLine($"heaviest headless level: {result.Heaviest}");
         return result;
+    }
+
+    /// <summary>Plays every level once, then waits a moment for the runtime's background optimisation to catch up.</summary>
+    public static void WarmUp(Dictionary<int, AutoplayPlan> plans)
+    {
+        for (var level = 1; level <= GameScenes.LevelCount; level++)
+        {
+            Play(level, plans[level], null);
+        }
+
+        Thread.Sleep(1000);
     }
 
     /// <summary>The plan of every level, made side by side; a level that cannot be planned is played holding throughout.</summary>

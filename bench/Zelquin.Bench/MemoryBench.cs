@@ -17,9 +17,9 @@ internal static class MemoryBench
     {
         var result = new MemoryResult();
         var plans = HeadlessBench.PlanAll();
+        HeadlessBench.WarmUp(plans);
         for (var level = 1; level <= GameScenes.LevelCount; level++)
         {
-            HeadlessBench.Play(level, plans[level], null);
             var figures = Measure(level, plans[level]);
             result.Levels.Add(figures);
             Console.WriteLine($"level {level,2}: load {figures.LoadBytes / 1024.0,8:0} KiB, play {figures.PlayBytes / 1024.0,7:0} KiB, steady frames {figures.SteadyFrames,5} allocating {figures.SteadyBytes} bytes ({figures.FramesThatAllocated} frames allocated), collections {figures.Gen0}/{figures.Gen1}/{figures.Gen2}");

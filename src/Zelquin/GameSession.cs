@@ -41,7 +41,7 @@ internal sealed class GameSession : IDisposable
     /// <summary>Opens everything, marking the phases of the start on <paramref name="clock"/> when given.</summary>
     public static GameSession Start(Options options, StartupClock? clock)
     {
-        var begun = clock?.SinceProcessStart ?? 0;
+        var begun = clock?.Now ?? 0;
         var steps = options.ScriptPath is null ? null : ReadScript(options.ScriptPath);
         var paths = DataPaths.Resolve(options.DataDir);
         var log = new EngineLog();
@@ -56,10 +56,10 @@ internal sealed class GameSession : IDisposable
 
         var settings = Settings.Load(paths.SettingsFile, log);
         clock?.Add("files", begun);
-        begun = clock?.SinceProcessStart ?? 0;
+        begun = clock?.Now ?? 0;
         var store = SqliteStore.Open(paths.SaveDatabase, log);
         clock?.Add("store", begun);
-        begun = clock?.SinceProcessStart ?? 0;
+        begun = clock?.Now ?? 0;
         var network = settings.MakeNetworkStatus();
         var platform = new Platform(store, network, new LocalAdNetwork(network));
         platform.Screen.Width = options.Width;

@@ -19,22 +19,13 @@ internal sealed class StartupClock
     private readonly long entryTimestamp = Stopwatch.GetTimestamp();
     private readonly Stopwatch sinceEntry = Stopwatch.StartNew();
     private readonly List<Phase> phases = new();
-    private readonly double beforeEntry;
+    private readonly DateTime entryTime = DateTime.Now;
     private readonly int mainThread = Environment.CurrentManagedThreadId;
+    private double? beforeEntry;
     private bool reported;
 
-    public StartupClock()
-    {
-        // The runtime's own start (loading, the host resolving the framework) happens before our first line runs.
-        beforeEntry = Math.Max(0, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
-        phases.Add(new Phase("runtime", "main", 0, beforeEntry, entryTimestamp));
-    }
-
-    /// <summary>Milliseconds since the program's entry.</summary>
-    public double SinceEntry => sinceEntry.Elapsed.TotalMilliseconds;
-
-    /// <summary>Milliseconds since the process started (the runtime's start included).</summary>
-    public double SinceProcessStart => beforeEntry + SinceEntry;
+    /// <summary>Milliseconds since the program's entry: the mark a phase starts from.</summary>
+    public double Now => sinceEntry.Elapsed.TotalMilliseconds;
 
     /// <summary>The seconds since the program's entry: the window host's real clock.</summary>
     public double Seconds => sinceEntry.Elapsed.TotalSeconds;
@@ -42,7 +33,7 @@ internal sealed class StartupClock
     /// <summary>Runs <paramref name="work"/> and records it as a phase on this thread.</summary>
     public T Time<T>(string name, Func<T> work)
     {
-        var start = SinceProcessStart;
+        var start = Now;
         var result = work();
         Add(name, start);
         return result;
@@ -51,15 +42,15 @@ internal sealed class StartupClock
     /// <summary>Runs <paramref name="work"/> and records it as a phase on this thread.</summary>
     public void Time(string name, Action work)
     {
-        var start = SinceProcessStart;
+        var start = Now;
         work();
         Add(name, start);
     }
 
-    /// <summary>Records a phase that began at <paramref name="startMs"/> (since the process started) and ends now.</summary>
+    /// <summary>Records a phase that began at <paramref name="startMs"/> (a <see cref="Now"/>) and ends now.</summary>
     public void Add(string name, double startMs)
     {
-        var end = SinceProcessStart;
+        var end = Now;
         var thread = Environment.CurrentManagedThreadId == mainThread ? "main" : "worker";
         lock (phases)
         {
@@ -68,24 +59,37 @@ internal sealed class StartupClock
     }
 
     /// <summary>Records a moment (a phase of no length), such as the first frame on screen.</summary>
-    public void Moment(string name) => Add(name, SinceProcessStart);
+    public void Moment(string name) => Add(name, Now);
+
+    /// <summary>The runtime's own start (loading, the host resolving the framework) before our first line ran, ms;
+    /// read from the system only when asked, as that takes a moment.</summary>
+    private double BeforeEntry => beforeEntry ??= Math.Max(0, (entryTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+
+    /// <summary>The phases with their times since the process started, the runtime's own start first.</summary>
+    private List<Phase> FromProcessStart()
+    {
+        var before = BeforeEntry;
+        lock (phases)
+        {
+            var list = new List<Phase> { new("runtime", "main", -before, 0, entryTimestamp) };
+            list.AddRange(phases);
+            return list.Select(p => p with { Start = p.Start + before, End = p.End + before }).ToList();
+        }
+    }
 
     /// <summary>One line for the log: each phase with its length, and when the first frame was on screen.</summary>
     public string Describe()
     {
         var text = new StringBuilder("Start-up (ms since the process started):");
-        lock (phases)
+        foreach (var p in FromProcessStart())
         {
-            foreach (var p in phases)
+            text.Append(CultureInfo.InvariantCulture, $" {p.Name} {p.Length:0}");
+            if (p.Thread != "main")
             {
-                text.Append(CultureInfo.InvariantCulture, $" {p.Name} {p.Length:0}");
-                if (p.Thread != "main")
-                {
-                    text.Append(" (").Append(p.Thread).Append(')');
-                }
-
-                text.Append(CultureInfo.InvariantCulture, $" [to {p.End:0}];");
+                text.Append(" (").Append(p.Thread).Append(')');
             }
+
+            text.Append(CultureInfo.InvariantCulture, $" [to {p.End:0}];");
         }
 
         text.Length--;
@@ -111,18 +115,15 @@ internal sealed class StartupClock
             json.WriteNumber("entryTimestamp", entryTimestamp);
             json.WriteNumber("timestampFrequency", Stopwatch.Frequency);
             json.WriteStartArray("phases");
-            lock (phases)
+            foreach (var p in FromProcessStart())
             {
-                foreach (var p in phases)
-                {
-                    json.WriteStartObject();
-                    json.WriteString("name", p.Name);
-                    json.WriteString("thread", p.Thread);
-                    json.WriteNumber("startMs", Math.Round(p.Start, 2));
-                    json.WriteNumber("endMs", Math.Round(p.End, 2));
-                    json.WriteNumber("endTimestamp", p.EndTimestamp);
-                    json.WriteEndObject();
-                }
+                json.WriteStartObject();
+                json.WriteString("name", p.Name);
+                json.WriteString("thread", p.Thread);
+                json.WriteNumber("startMs", Math.Round(p.Start, 2));
+                json.WriteNumber("endMs", Math.Round(p.End, 2));
+                json.WriteNumber("endTimestamp", p.EndTimestamp);
+                json.WriteEndObject();
             }
 
             json.WriteEndArray();

@@ -97,6 +97,7 @@ internal sealed class WindowHost : IDisposable
         var frame = 0L;
         var work = new FrameTimes(600);
         var lastStart = clock.Seconds;
+        var firstFrameBegun = clock.Now;
         while (true)
         {
             if (Raylib.WindowShouldClose())
@@ -204,6 +205,7 @@ internal sealed class WindowHost : IDisposable
             record.Add(frame, interval, (drawn - start) * 1000, (updated - start) * 1000, ran, world.ActiveSceneIndex, false);
             if (frame++ == 0)
             {
+                clock.Add("first frame", firstFrameBegun);
                 clock.Moment("first frame on screen");
                 world.Log.Info(clock.Describe());
                 clock.Report();

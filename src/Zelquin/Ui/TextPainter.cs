@@ -79,7 +79,7 @@ internal sealed unsafe class TextPainter : IDisposable
         var codepoints = Codepoints();
         FontAtlas? Rasterize(string name, string[] candidates)
         {
-            var begun = clock?.SinceProcessStart ?? 0;
+            var begun = clock?.Now ?? 0;
             var atlas = FontAtlas.Rasterize(candidates, codepoints, FontBaseSize);
             clock?.Add(name, begun);
             return atlas;
