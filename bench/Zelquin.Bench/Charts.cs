@@ -163,7 +163,7 @@ internal static class Charts
         limit.LinePattern = LinePattern.Dashed;
         limit.LegendText = "50 ms";
         plot.ShowLegend(Alignment.UpperRight);
-        plot.Title("Window frames, start to start (the first frame left out)");
+        plot.Title("Window frames: each frame's length, start to the next start (the first frame left out)");
         plot.XLabel("frame");
         plot.YLabel("ms");
         plot.SavePng(path, Width + 200, Height);

@@ -5,9 +5,10 @@ using Zelquin.Game;
 namespace Zelquin.Bench;
 
 /// <summary>
-/// Headless frame cost of every level: each level is planned (on every core), every level is played once by its plan
-/// to warm up (and the runtime given a moment to finish optimising what runs hot), then each is played again in a
-/// headless world from the scene's load to a second after the end of the road, timed frame by frame on one thread.
+/// Headless frame cost of every level: each level is planned (on every core), every level is played twice by its plan
+/// to warm up (and the runtime given a moment to finish optimising what runs hot), then each is played twice more in a
+/// headless world from the scene's load to a second after the end of the road, timed frame by frame on one thread
+/// (the quieter of the two runs kept).
 /// The heaviest level is the one whose median frame costs most.
 /// </summary>
 internal static class HeadlessBench
@@ -21,8 +22,16 @@ internal static class HeadlessBench
         for (var level = 1; level <= GameScenes.LevelCount; level++)
         {
             var plan = plans[level];
+            // Timed twice, the quieter run kept: a shared machine's hiccups should not make a level look heavy.
             var times = new List<double>();
             var (won, length) = Play(level, plan, times);
+            var again = new List<double>();
+            Play(level, plan, again);
+            if (Summary.Of(again).Median < Summary.Of(times).Median)
+            {
+                times = again;
+            }
+
             var summary = Summary.Of(times);
             result.Levels.Add(new HeadlessResult.Level(level, Math.Round(length, 1), times.Count, Math.Round(summary.Median, 1), Math.Round(summary.P95, 1), Math.Round(summary.Worst, 1), won));
             Console.WriteLine($"level {level,2}: {times.Count,5} frames, median {summary.Median,6:0.0} µs, p95 {summary.P95,6:0.0} µs, worst {summary.Worst,7:0.0} µs{(won ? "" : " (the plan lost)")}");
@@ -33,14 +42,20 @@ internal static class HeadlessBench
         return result;
     }
 
-    /// <summary>Plays every level once, then waits a moment for the runtime's background optimisation to catch up.</summary>
+    /// <summary>Plays every level twice, clears away the garbage, and waits a moment for the runtime's background
+    /// optimisation to catch up, so the first level timed is timed like the last.</summary>
     public static void WarmUp(Dictionary<int, AutoplayPlan> plans)
     {
-        for (var level = 1; level <= GameScenes.LevelCount; level++)
+        for (var pass = 0; pass < 2; pass++)
         {
-            Play(level, plans[level], null);
+            for (var level = 1; level <= GameScenes.LevelCount; level++)
+            {
+                Play(level, plans[level], null);
+            }
         }
 
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
         Thread.Sleep(1000);
     }
 

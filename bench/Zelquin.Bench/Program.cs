@@ -75,6 +75,8 @@ foreach (var part in parts.Distinct())
             results.Store = StoreBench.Run(context);
             break;
     }
+
+    results.MeasuredBy[part] = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC; {results.Machine}; {results.Command}";
 }
 
 results.Save(context.ResultsPath);

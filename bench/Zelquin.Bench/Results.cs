@@ -20,6 +20,9 @@ internal sealed class Results
 
     public DateTime Written { get; set; }
 
+    /// <summary>For each part: when, on what, and by which command its figures were measured.</summary>
+    public Dictionary<string, string> MeasuredBy { get; set; } = new();
+
     public StartupResult? Startup { get; set; }
 
     public WindowResult? Window { get; set; }
@@ -114,7 +117,7 @@ internal sealed class WindowResult
 
         public int StillFrames { get; set; }
 
-        /// <summary>Every frame's interval, for the chart.</summary>
+        /// <summary>Every frame's length (start to the next start), for the chart.</summary>
         public List<float> Intervals { get; set; } = new();
     }
 }

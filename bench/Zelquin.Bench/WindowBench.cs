@@ -96,15 +96,17 @@ internal static class WindowBench
             var interval = root.GetProperty("intervalMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
             var work = root.GetProperty("workMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
             var still = root.GetProperty("still").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
+            // A frame lasts from its start to the next frame's: the report's interval i is frame i − 1's length.
+            var length = interval.Skip(1).ToArray();
             return new WindowResult.Scenario
             {
                 Name = name,
                 Frames = count,
                 Work = Summary.Of(Enumerable.Range(1, count - 1).Where(i => !still[i]).Select(i => work[i])),
-                Interval = Summary.Of(interval.Skip(1)),
-                FramesOver50Ms = interval.Skip(1).Count(v => v > 50),
+                Interval = Summary.Of(length.Skip(1)),
+                FramesOver50Ms = length.Skip(1).Count(v => v > 50),
                 StillFrames = still.Count(s => s),
-                Intervals = interval.Select(v => (float)Math.Round(v, 2)).ToList(),
+                Intervals = length.Select(v => (float)Math.Round(v, 2)).ToList(),
             };
         }
         finally

@@ -8,8 +8,8 @@ namespace Zelquin;
 /// </summary>
 internal static partial class BackgroundWork
 {
-    /// <summary>How much nicer than the frame loop a background thread is (Linux nice levels).</summary>
-    private const int Niceness = 10;
+    /// <summary>How much nicer than the frame loop a background thread is: the nicest Linux level, so on a busy machine it gets what the frames leave.</summary>
+    private const int Niceness = 19;
 
     public static Task<T> Run<T>(Func<T> work)
     {
