@@ -61,17 +61,16 @@ internal static class Charts
             labels.Add((x, label));
         }
 
-        Add(0, s.GameFirstFrame, Ours, "window: first frame");
-        Add(1, s.YardstickFirstFrame, Yard, "yardstick: first frame");
-        Add(2.5, s.GameWall, Ours, "window: whole process");
-        Add(3.5, s.YardstickWall, Yard, "yardstick: whole process");
-        Add(5, s.HeadlessFirstStep, Ours, "headless: first step");
-        Add(6, s.HeadlessWall, Ours, "headless: whole process");
+        Add(0, s.GameFirstFrame, Ours, "window:\nfirst frame");
+        Add(1, s.YardstickFirstFrame, Yard, "yardstick:\nfirst frame");
+        Add(2.5, s.GameWall, Ours, "window:\nwhole process");
+        Add(3.5, s.YardstickWall, Yard, "yardstick:\nwhole process");
+        Add(5, s.HeadlessFirstStep, Ours, "headless:\nfirst step");
+        Add(6, s.HeadlessWall, Ours, "headless:\nwhole process");
         var plotted = plot.Add.Bars(bars);
         plotted.ValueLabelStyle.FontSize = 13;
         plot.Axes.Bottom.SetTicks(labels.Select(l => l.Item1).ToArray(), labels.Select(l => l.Item2).ToArray());
-        plot.Axes.Bottom.TickLabelStyle.Rotation = -20;
-        plot.Axes.Bottom.TickLabelStyle.Alignment = Alignment.MiddleRight;
+        plot.Axes.Bottom.MinimumSize = 50;
         plot.Axes.Margins(bottom: 0);
         plot.Title($"Start-up, median of {s.Runs} runs (bars span min to max)");
         plot.YLabel("ms since the process was started");

@@ -7,6 +7,7 @@ using Zelquin.Bench;
 //   dotnet run -c Release --project bench/Zelquin.Bench -- headless     headless frame cost of each of the 30 levels ("frame" is the old name)
 //   dotnet run -c Release --project bench/Zelquin.Bench -- memory       managed allocations and collections while a level plays; peak memory over a 15-minute autoplay
 //   dotnet run -c Release --project bench/Zelquin.Bench -- store        one durable save write
+//   dotnet run -c Release --project bench/Zelquin.Bench -- charts       only draws the charts and the table again from results.json
 // Options: --out DIR (default docs/bench of the checkout) for results.json and the charts; --quick for fewer runs.
 // The window parts need a display (DISPLAY or WAYLAND_DISPLAY; Xvfb will do) and are skipped, saying so, without one.
 if (args.Length > 0 && args[0] == Yardstick.StartCommand)
@@ -30,16 +31,21 @@ for (var i = 0; i < args.Length; i++)
         case "frame":
             parts.Add("headless");
             break;
+        case "charts":
+            parts.Add("charts");
+            break;
         case "all" or "startup" or "window" or "headless" or "memory" or "store":
             parts.Add(args[i]);
             break;
         default:
-            Console.Error.WriteLine($"bench: unknown part or option '{args[i]}'; parts: all, startup, window, headless, memory, store; options: --out DIR, --quick");
+            Console.Error.WriteLine($"bench: unknown part or option '{args[i]}'; parts: all, startup, window, headless, memory, store, charts; options: --out DIR, --quick");
             return 2;
     }
 }
 
-if (parts.Count == 0 || parts.Contains("all"))
+var redrawOnly = parts.Count > 0 && parts.All(p => p == "charts");
+parts.Remove("charts");
+if (!redrawOnly && (parts.Count == 0 || parts.Contains("all")))
 {
     parts = ["startup", "window", "headless", "memory", "store"];
 }
@@ -52,8 +58,12 @@ if (!context.HasDisplay && (parts.Contains("startup") || parts.Contains("window"
 }
 
 var results = Results.Load(context.ResultsPath);
-results.Machine = context.Describe();
-results.Command = "dotnet run -c Release --project bench/Zelquin.Bench -- " + string.Join(' ', args.Length == 0 ? ["all"] : args);
+if (!redrawOnly)
+{
+    results.Machine = context.Describe();
+    results.Command = "dotnet run -c Release --project bench/Zelquin.Bench -- " + string.Join(' ', args.Length == 0 ? ["all"] : args);
+}
+
 foreach (var part in parts.Distinct())
 {
     Console.WriteLine($"== {part}");
@@ -79,7 +89,11 @@ foreach (var part in parts.Distinct())
     results.MeasuredBy[part] = $"{DateTime.UtcNow:yyyy-MM-dd HH:mm} UTC; {results.Machine}; {results.Command}";
 }
 
-results.Save(context.ResultsPath);
+if (!redrawOnly)
+{
+    results.Save(context.ResultsPath);
+}
+
 Charts.Draw(results, context.OutDir);
 Console.WriteLine();
 Console.WriteLine(Table.Render(results));
