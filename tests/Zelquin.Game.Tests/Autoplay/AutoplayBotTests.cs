@@ -124,22 +124,32 @@ public sealed class AutoplayBotTests
     {
         var game = new GameHarness();
         var gate = new ManualResetEventSlim();
-        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work => Task.Run(() =>
+        var planning = new List<Task<PlanDelivery>>();
+        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work =>
         {
-            gate.Wait();
-            return work();
-        }));
+            var task = Task.Run(() =>
+            {
+                gate.Wait();
+                return work();
+            });
+            planning.Add(task);
+            return task;
+        });
         game.Boot();
-        game.Frames(40);
+        game.Frames(3);
 
         // Nothing moves the player while its plan is being made; the level runs on around it.
         Assert.True(bot.WaitingForPlan);
+        game.Frames(1);
+        Assert.True(bot.WaitingForPlan);
         Assert.DoesNotContain(game.Events, e => e.Name == "levelStart");
 
+        // The plan comes back before its first press is due: the bot takes it and drives from that frame.
         gate.Set();
-        PlayWhile(game, () => bot.WaitingForPlan);
+        Done(Assert.Single(planning));
         RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 30);
         Assert.DoesNotContain(game.Events, e => e.Name == "death");
+        Assert.Single(planning);
         Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("off the frame loop", StringComparison.Ordinal));
     }
 
@@ -147,28 +157,34 @@ public sealed class AutoplayBotTests
     public void Autoplay_PlanComesBackAfterItsFirstPress_PlansAgainToStartLaterAndWins()
     {
         var game = new GameHarness();
-        var asked = new List<int>();
-        var gates = new List<ManualResetEventSlim>();
+        var first = new ManualResetEventSlim();
+        var planning = new List<Task<PlanDelivery>>();
         var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work =>
         {
-            var gate = new ManualResetEventSlim();
-            gates.Add(gate);
-            return Task.Run(() =>
+            var gated = planning.Count == 0;
+            var task = Task.Run(() =>
             {
-                gate.Wait();
+                if (gated)
+                {
+                    first.Wait();
+                }
+
                 return work();
             });
+            planning.Add(task);
+            return task;
         });
         game.Boot();
         game.Frames(2);
-        Assert.Single(gates);
+        Assert.Single(planning);
 
-        // The first plan presses early on, but is let out only after three seconds of the level.
+        // The first plan presses early on, but is let out only three seconds into the level.
         game.Frames(180);
-        gates[0].Set();
-        PlayWhile(game, () => gates.Count < 2);
-        gates[1].Set();
-        PlayWhile(game, () => bot.WaitingForPlan);
+        first.Set();
+        Done(planning[0]);
+        game.Frames(1);
+        Assert.Equal(2, planning.Count);
+        Done(planning[1]);
         RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 40);
 
         Assert.DoesNotContain(game.Events, e => e.Name == "death");
@@ -179,18 +195,8 @@ public sealed class AutoplayBotTests
         Assert.False(bot.WaitingForPlan);
     }
 
-    /// <summary>Frames at about the window's pace while work off the loop goes on (at most a minute of wall time).</summary>
-    private static void PlayWhile(GameHarness game, Func<bool> going)
-    {
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (going() && clock.Elapsed < TimeSpan.FromMinutes(1))
-        {
-            game.Frames(1);
-            Thread.Sleep(2);
-        }
-
-        Assert.False(going(), "the work off the loop did not come back within a minute");
-    }
+    /// <summary>Waits (in wall time, at most two minutes) for work off the loop, without running any frame meanwhile.</summary>
+    private static void Done(Task task) => Assert.True(task.Wait(TimeSpan.FromMinutes(2)), "the work off the loop did not come back within two minutes");
 
     private static void RunUntil(GameHarness game, Func<bool> done, float seconds)
     {
