@@ -52,6 +52,9 @@ internal sealed class Options
 
     /// <summary>--calm-camera: no camera roll or shakes, for this run.</summary>
     public bool CalmCamera { get; set; }
+
+    /// <summary>The display rate asked for with --refresh: headless, frames of 1/Refresh s; in the window, the frame cap.</summary>
+    public int? Refresh { get; set; }
 }
 
 /// <summary>
@@ -102,6 +105,8 @@ internal static class CommandLine
                             (default: remote-config.json in the data folder, when it exists)
           --toggle-control  a tap starts running and a tap slows down (no holding), for this run
           --calm-camera     no camera roll or shakes, for this run
+          --refresh HZ      frames a second: headless, frames of 1/HZ s (default 60); in the window, the frame
+                            cap (default: the display's rate); the world steps at 60 a second either way
           --help            show this text
         """;
 
@@ -170,6 +175,15 @@ internal static class CommandLine
                     }
 
                     o.Seed = n;
+                    break;
+                case "--refresh":
+                    var hz = Value(args, ref i, a);
+                    if (!int.TryParse(hz, NumberStyles.None, CultureInfo.InvariantCulture, out var refresh) || refresh < 1 || refresh > 1000)
+                    {
+                        throw new UsageException($"--refresh wants a whole number of frames a second from 1 to 1000, not '{hz}'.");
+                    }
+
+                    o.Refresh = refresh;
                     break;
                 case "--data-dir":
                     var folder = Value(args, ref i, a);

@@ -43,8 +43,12 @@ internal sealed class GameSession : IDisposable
     /// a trace or screenshot path that cannot be used throws <see cref="UsageException"/>, and a data folder in use
     /// by another running copy throws <see cref="CommandFailedException"/>.
     /// </summary>
-    public static GameSession Start(Options options)
+    public static GameSession Start(Options options) => Start(options, null);
+
+    /// <summary>Opens everything as <see cref="Start(Options)"/> does, marking the phases of the start on <paramref name="clock"/> when given.</summary>
+    public static GameSession Start(Options options, StartupClock? clock)
     {
+        var begun = clock?.Now ?? 0;
         var steps = options.ScriptPath is null ? null : ReadScript(options.ScriptPath);
         if (options.ScreenshotPath is { } shot && Directory.Exists(shot))
         {
@@ -85,7 +89,11 @@ internal sealed class GameSession : IDisposable
         }
 
         var settings = Settings.Load(paths.SettingsFile, log);
+        clock?.Add("files", begun);
+        begun = clock?.Now ?? 0;
         var store = SqliteStore.Open(paths.SaveDatabase, log);
+        clock?.Add("store", begun);
+        begun = clock?.Now ?? 0;
         var network = new SwitchableNetworkStatus(settings.MakeNetworkStatus(options.Network));
         var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), paths.SettingsFile, log);
         var consent = options.Consent ?? services.Consent;
@@ -123,13 +131,14 @@ internal sealed class GameSession : IDisposable
         if (options.Autoplay)
         {
             // A script, when given, decides what happens on the level-end panels.
-            Autoplay.Attach(world, options.Seed, leavePanels: steps is null);
+            Autoplay.Attach(world, options.Seed, leavePanels: steps is null, planOffLoop: options.Headless ? null : BackgroundWork.Run);
         }
 
         var play = PlaySettings.Of(world);
         play.ForceToggleControl = options.ToggleControl;
         play.ForceCalmCamera = options.CalmCamera;
         world.LoadScene(0);
+        clock?.Add("world", begun);
         return session;
     }
 

@@ -1,8 +1,7 @@
-using System.Diagnostics;
 using Zelquin;
 using Zelquin.Engine;
 
-var sinceStart = Stopwatch.StartNew();
+var clock = new StartupClock();
 Console.SetError(new QuietWriter(Console.Error));
 Options options;
 try
@@ -53,9 +52,18 @@ if (!options.Headless && !WindowHost.HasDisplay())
 }
 
 GameSession session;
+WindowHost? window = null;
 try
 {
-    session = GameSession.Start(options);
+    if (options.Headless)
+    {
+        session = GameSession.Start(options, clock);
+    }
+    else
+    {
+        // The window opens while the save, the world and the first level are made on a worker.
+        (window, session) = WindowHost.Open(options, clock);
+    }
 }
 catch (ScriptFormatException e)
 {
@@ -73,8 +81,9 @@ catch (CommandFailedException e)
 }
 
 using (session)
+using (window)
 {
-    var code = options.Headless ? HeadlessHost.Run(session) : WindowHost.Run(session, sinceStart);
+    var code = window is null ? HeadlessHost.Run(session, clock) : window.Run();
     if (session.Script?.Error is string error)
     {
         Console.Error.WriteLine($"zelquin: script stopped: {error}");

@@ -162,6 +162,10 @@ public sealed partial class World : IDisposable
         ApplicationPaused?.Invoke(paused);
     }
 
+    /// <summary>True when a scene load has been asked for and takes effect at the start of the next frame: the frame a
+    /// window host may run off its drawing thread, since building a scene can take longer than a frame.</summary>
+    public bool SceneLoadPending => requestedScene >= 0;
+
     /// <summary>Raised after a scene has loaded and its objects have been created and enabled.</summary>
     public event Action<int>? SceneLoaded;
 

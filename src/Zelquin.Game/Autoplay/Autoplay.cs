@@ -21,63 +21,68 @@ public static class Autoplay
     /// <summary>
     /// Puts the bot into the game's world before its first scene loads; <paramref name="seed"/> is the world's seed.
     /// With <paramref name="leavePanels"/> the bot also carries on past a level-end panel that waits for a tap.
+    /// With <paramref name="planOffLoop"/> each level is planned by the work it is given, which runs it on another
+    /// thread, while the level runs and the player waits at the start (for a window, which must keep drawing);
+    /// without it the level is planned as it loads, inside the frame, so a headless run goes exactly the same every time.
     /// </summary>
-    public static AutoplayBot Attach(World world, int seed, bool leavePanels = true, PlannerSettings? settings = null)
+    public static AutoplayBot Attach(
+        World world,
+        int seed,
+        bool leavePanels = true,
+        PlannerSettings? settings = null,
+        Func<Func<PlanDelivery>, Task<PlanDelivery>>? planOffLoop = null)
     {
         ArgumentNullException.ThrowIfNull(world);
         var plans = new Dictionary<int, AutoplayPlan?>();
         var lost = new HashSet<int>();
-        var bot = AutoplayBot.Attach(world, scene =>
+        AutoplayBot bot;
+        if (planOffLoop is not null)
         {
-            if (plans.TryGetValue(scene, out var known))
+            bot = AutoplayBot.AttachPlanningOffLoop(world, request =>
             {
-                return known;
-            }
-
-            var clock = Stopwatch.StartNew();
-            using var planner = LevelPlanner.ForScene(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings);
-            AutoplayPlan? plan = null;
-            string how;
-            try
-            {
-                if (lost.Contains(scene))
+                if (plans.TryGetValue(request.Scene, out var known) && !request.Replan)
                 {
-                    var margin = planner.FindLargestMargin();
-                    plan = margin.Plan ?? margin.Fastest.Plan;
-                    how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
+                    return Task.FromResult(new PlanDelivery(known));
                 }
-                else
+
+                var level = world.Store.GetInt(Keys.CurrentLevel);
+                var largest = lost.Contains(request.Scene);
+                var asked = (settings ?? PlannerSettings.Default) with { FirstPressFrame = request.FirstPressFrame };
+                return planOffLoop(() =>
                 {
-                    var outcome = planner.FindWithMargin(ComfortFrames);
-                    if (!outcome.Won)
+                    // Only the planner's own worlds are touched here; the log and the cache wait for the frame loop.
+                    var (plan, how, took) = Plan(request.Scene, seed, level, asked, largest);
+                    return new PlanDelivery(plan, shown =>
                     {
-                        outcome = planner.FindFastest();
-                    }
+                        Report(shown, request.Scene, plan, how, $" in {took.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms off the frame loop");
+                        if (request.FirstPressFrame == 0 || !plans.ContainsKey(request.Scene))
+                        {
+                            plans[request.Scene] = plan;
+                        }
 
-                    plan = outcome.Won ? outcome.Plan : null;
-                    how = Describe(outcome);
+                        return plan;
+                    });
+                });
+            });
+        }
+        else
+        {
+            bot = AutoplayBot.Attach(world, scene =>
+            {
+                if (plans.TryGetValue(scene, out var known))
+                {
+                    return known;
                 }
-            }
-            catch (Exception e) when (e is not OutOfMemoryException)
-            {
-                // The shown game goes on without the bot rather than fall with it.
-                how = $"planning failed ({e.GetType().Name}: {e.Message})";
-            }
 
-            // The planning time is wall-clock time: only a host with a real clock reports it, so headless traces stay repeatable.
-            var took = world.Time.RealClock is null ? "" : $" in {clock.Elapsed.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms";
-            if (plan is null)
-            {
-                world.Log.Warning($"Autoplay: scene {scene} cannot be planned{took}: {how}.");
-            }
-            else
-            {
-                world.Log.Info($"Autoplay: scene {scene} planned{took}, {how}: {plan}.");
-            }
+                var (plan, how, took) = Plan(scene, seed, world.Store.GetInt(Keys.CurrentLevel), settings, lost.Contains(scene));
 
-            plans[scene] = plan;
-            return plan;
-        });
+                // The planning time is wall-clock time: only a host with a real clock reports it, so headless traces stay repeatable.
+                Report(world, scene, plan, how, world.Time.RealClock is null ? "" : $" in {took.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture)} ms");
+                plans[scene] = plan;
+                return plan;
+            });
+        }
+
         bot.LeaveAfterSeconds = leavePanels ? PanelPatienceSeconds : null;
         bot.RunEnded += (scene, won) =>
         {
@@ -87,6 +92,54 @@ public static class Autoplay
             }
         };
         return bot;
+    }
+
+    /// <summary>Plans a scene on worlds of its own: the fastest plan that stands <see cref="ComfortFrames"/>, or after a loss the one of the largest margin.</summary>
+    private static (AutoplayPlan? Plan, string How, TimeSpan Took) Plan(int scene, int seed, int level, PlannerSettings? settings, bool largestMargin)
+    {
+        var clock = Stopwatch.StartNew();
+        using var planner = LevelPlanner.ForScene(scene, seed, level, settings);
+        AutoplayPlan? plan = null;
+        string how;
+        try
+        {
+            if (largestMargin)
+            {
+                var margin = planner.FindLargestMargin();
+                plan = margin.Plan ?? margin.Fastest.Plan;
+                how = margin.Plan is null ? Describe(margin.Fastest) : $"standing ±{margin.Frames} frames";
+            }
+            else
+            {
+                var outcome = planner.FindWithMargin(ComfortFrames);
+                if (!outcome.Won)
+                {
+                    outcome = planner.FindFastest();
+                }
+
+                plan = outcome.Won ? outcome.Plan : null;
+                how = Describe(outcome);
+            }
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The shown game goes on without the bot rather than fall with it.
+            how = $"planning failed ({e.GetType().Name}: {e.Message})";
+        }
+
+        return (plan, how, clock.Elapsed);
+    }
+
+    private static void Report(World world, int scene, AutoplayPlan? plan, string how, string took)
+    {
+        if (plan is null)
+        {
+            world.Log.Warning($"Autoplay: scene {scene} cannot be planned{took}: {how}.");
+        }
+        else
+        {
+            world.Log.Info($"Autoplay: scene {scene} planned{took}, {how}: {plan}.");
+        }
     }
 
     private static string Describe(PlanOutcome outcome) =>

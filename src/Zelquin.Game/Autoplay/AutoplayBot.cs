@@ -14,14 +14,22 @@ namespace Zelquin.Game;
 /// full-screen ad as soon as it may: an interstitial when its close button shows, a rewarded video once it has earned
 /// its reward, so the game never stands still behind one. If the level is still showing
 /// <see cref="LeaveAfterSeconds"/> of ad-free time after the run, it leaves the level as the panel's continue would.
+/// Plans are either made at once when the scene loads (headless, so a trace is the same every time), or asked for
+/// off the frame loop (the window): then the player waits at the start until its plan is handed back, while the
+/// level goes on around it, and a plan that comes back later than its first press is asked for again to start far
+/// enough ahead.
 /// </summary>
 public sealed class AutoplayBot : Component
 {
-    private Func<int, AutoplayPlan?> planFor = _ => null;
+    private Func<int, AutoplayPlan?>? planFor;
+    private Func<PlanRequest, Task<PlanDelivery>>? planLater;
+    private Task<PlanDelivery>? pending;
+    private int askedAt;
     private CanvasControl? canvas;
     private AutoplayPlan? plan;
     private double elapsed;
     private bool firstFrame;
+    private bool waiting;
     private bool driving;
     private bool ended;
     private double sinceEnd;
@@ -41,6 +49,12 @@ public sealed class AutoplayBot : Component
     /// <summary>Seconds after the end of a run at which the bot leaves a level that is still showing; null: never (a script decides).</summary>
     public float? LeaveAfterSeconds { get; set; }
 
+    /// <summary>True while the player waits at the start for a plan being made off the frame loop.</summary>
+    public bool WaitingForPlan => waiting;
+
+    /// <summary>Frames since the level scene loaded, as the bot counts them.</summary>
+    public int Frame => (int)Math.Round(elapsed * AutoplayPlan.FrameRate, MidpointRounding.AwayFromZero);
+
     /// <summary>Puts a bot into a world before its first scene loads; <paramref name="planFor"/> is asked for each level scene that loads (null: leave it alone).</summary>
     public static AutoplayBot Attach(World world, Func<int, AutoplayPlan?> planFor)
     {
@@ -52,6 +66,21 @@ public sealed class AutoplayBot : Component
         bot.planFor = planFor;
         world.SceneLoaded += bot.OnSceneLoaded;
         world.Trace.Recorded += bot.OnTrace;
+        return bot;
+    }
+
+    /// <summary>
+    /// Puts a bot into a world before its first scene loads that asks for its plans off the frame loop:
+    /// <paramref name="planLater"/> is called on the frame loop and returns at once; the plan it delivers (on any
+    /// thread, touching only worlds of its own) is taken back on the frame loop, where its delivery's
+    /// <see cref="PlanDelivery.Taken"/> runs.
+    /// </summary>
+    public static AutoplayBot AttachPlanningOffLoop(World world, Func<PlanRequest, Task<PlanDelivery>> planLater)
+    {
+        ArgumentNullException.ThrowIfNull(planLater);
+        var bot = Attach(world, _ => null);
+        bot.planFor = null;
+        bot.planLater = planLater;
         return bot;
     }
 
@@ -82,7 +111,7 @@ public sealed class AutoplayBot : Component
             }
         }
 
-        if (!driving)
+        if (!driving && !waiting)
         {
             return;
         }
@@ -96,7 +125,47 @@ public sealed class AutoplayBot : Component
             elapsed += World.Time.DeltaTime;
         }
 
+        if (waiting && !TakePlan())
+        {
+            return;
+        }
+
         canvas.OnTouchDetected(plan!.IsHeldAt(elapsed));
+    }
+
+    /// <summary>Takes a plan that has come back, if one has; true when the bot drives from this frame on.</summary>
+    private bool TakePlan()
+    {
+        if (pending is not { IsCompleted: true } done)
+        {
+            return false;
+        }
+
+        pending = null;
+        var delivery = done.GetAwaiter().GetResult();
+        var got = delivery.Taken?.Invoke(World) ?? delivery.Plan;
+        if (got is null)
+        {
+            waiting = false;
+            Scene = -1;
+            return false;
+        }
+
+        var now = Frame;
+        if (got.Switches.Count > 0 && got.Switches[0] < now)
+        {
+            // It came back after its first press was due: ask for one that starts well after the time this one took.
+            var lead = Math.Max(AutoplayPlan.FrameRate, 2 * (now - askedAt));
+            World.Log.Info($"Autoplay: the plan for scene {Scene} came {now - got.Switches[0]} frames too late; planning again to start at frame {now + lead}.");
+            askedAt = now;
+            pending = planLater!(new PlanRequest(Scene, now + lead, Replan: true));
+            return false;
+        }
+
+        plan = got;
+        waiting = false;
+        driving = true;
+        return true;
     }
 
     // Closes the full-screen ad on screen once it may be closed; true while one is on screen.
@@ -173,6 +242,8 @@ public sealed class AutoplayBot : Component
     {
         Scene = -1;
         driving = false;
+        waiting = false;
+        pending = null;
         ended = false;
         declined = false;
         restarted = false;
@@ -184,7 +255,18 @@ public sealed class AutoplayBot : Component
             return;
         }
 
-        plan = planFor(index);
+        if (planLater is not null)
+        {
+            Scene = index;
+            elapsed = 0;
+            firstFrame = true;
+            askedAt = 0;
+            waiting = true;
+            pending = planLater(new PlanRequest(index, 0, Replan: false));
+            return;
+        }
+
+        plan = planFor!(index);
         if (plan is null)
         {
             return;
@@ -198,8 +280,18 @@ public sealed class AutoplayBot : Component
 
     private void OnTrace(TraceEvent e)
     {
-        if (!driving || (e.Name != "death" && e.Name != "pathComplete"))
+        if ((!driving && !waiting) || (e.Name != "death" && e.Name != "pathComplete"))
         {
+            return;
+        }
+
+        if (waiting)
+        {
+            // The run ended before the plan came (someone else played it): the plan is of no use now.
+            waiting = false;
+            pending = null;
+            ended = true;
+            sinceEnd = 0;
             return;
         }
 
@@ -210,3 +302,12 @@ public sealed class AutoplayBot : Component
         RunEnded?.Invoke(Scene, e.Name == "pathComplete");
     }
 }
+
+/// <summary>What a bot asks for when a level scene loads: a plan for the scene whose first press is no earlier than
+/// <paramref name="FirstPressFrame"/> (frames since the scene loaded); <paramref name="Replan"/> when the last plan
+/// came back too late.</summary>
+public readonly record struct PlanRequest(int Scene, int FirstPressFrame, bool Replan);
+
+/// <summary>A plan made off the frame loop, and what to do on the frame loop as it is taken (say so in the log, keep
+/// it); <see cref="Taken"/> returns the plan to drive, or null to leave the level alone.</summary>
+public sealed record PlanDelivery(AutoplayPlan? Plan, Func<World, AutoplayPlan?>? Taken = null);

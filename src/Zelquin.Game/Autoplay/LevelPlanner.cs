@@ -122,7 +122,7 @@ public sealed class LevelPlanner : IDisposable
         }
     }
 
-    private int IdealFrame => ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
+    private int IdealFrame => settings.FirstPressFrame + ScheduleSearch.IdealFinishFrame(timeline!.Rig, finish!);
 
     private int Horizon => (int)(2 * IdealFrame + settings.ExtraSeconds * AutoplayPlan.FrameRate);
 

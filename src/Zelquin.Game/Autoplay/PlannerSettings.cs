@@ -37,6 +37,10 @@ public sealed record PlannerSettings
     /// <summary>A level not won within twice its fastest conceivable time plus this many seconds counts as unbeatable.</summary>
     public float ExtraSeconds { get; init; } = 30f;
 
+    /// <summary>The first frame a schedule may press in: for a plan asked for after the level has started (the
+    /// player waited at the start meanwhile), which must leave that time out. 0: from the level's first frame.</summary>
+    public int FirstPressFrame { get; init; }
+
     /// <summary>The default settings.</summary>
     public static PlannerSettings Default { get; } = new();
 }

@@ -108,6 +108,12 @@ internal sealed class ScheduleSearch
                 {
                     var hold = a == 1;
                     var m = state.Clearance;
+                    if (hold && !state.Moved && t0 < settings.FirstPressFrame)
+                    {
+                        // The player is still waiting at the start: the schedule begins later.
+                        continue;
+                    }
+
                     if (hold && !state.Moved)
                     {
                         // A schedule cannot start earlier than frame 0: its first press bounds the shift.

@@ -38,6 +38,10 @@ internal sealed class GpuMeshCache : IDisposable
         return entry.Parts;
     }
 
+    /// <summary>True when <paramref name="mesh"/> has an up-to-date copy on the GPU.</summary>
+    public bool IsUploaded(EngineMesh mesh) =>
+        entries.TryGetValue(mesh, out var entry) && entry.Parts is not null && entry.Version == mesh.Version;
+
     /// <summary>Frees the copies of meshes not drawn in the last <paramref name="unusedFrames"/> frames.</summary>
     public void Sweep(long frame, long unusedFrames)
     {

@@ -51,8 +51,9 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>Engine meshes that have a copy on the GPU.</summary>
     public int UploadedMeshCount => meshes.Count;
 
-    /// <summary>Draws the world's cameras into the current frame (the screen or a render texture of that size).</summary>
-    public void Draw(World world, int screenWidth, int screenHeight)
+    /// <summary>Draws the world's cameras into the current frame (the screen or a render texture of that size),
+    /// each mesh and camera between its last two steps as <paramref name="blend"/> says (as they stand without one).</summary>
+    public void Draw(World world, int screenWidth, int screenHeight, StepBlend? blend = null)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
         frame++;
@@ -71,7 +72,7 @@ public sealed partial class SceneRenderer : IDisposable
                 ClearDepth();
             }
 
-            DrawCamera(scene, order[c], aspect, seconds);
+            DrawCamera(scene, order[c], aspect, seconds, blend);
         }
 
         Array.Clear(order, 0, cameraCount);
@@ -80,6 +81,35 @@ public sealed partial class SceneRenderer : IDisposable
             meshes.Sweep(frame, SweepEvery);
             SweepModelViews();
         }
+    }
+
+    /// <summary>
+    /// Uploads the meshes of the world's enabled renderers that have no copy on the GPU yet, for at most
+    /// <paramref name="budget"/>; true when none is left. The window host calls it after a scene load, while the
+    /// last picture still shows, so the first frame of the new scene draws without uploading.
+    /// </summary>
+    public bool Prepare(World world, TimeSpan budget)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
+        var renderers = RenderScene.Of(world).MeshRenderers;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var mesh = renderers[i].Mesh;
+            if (mesh is null || mesh.VertexCount == 0 || meshes.IsUploaded(mesh))
+            {
+                continue;
+            }
+
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) >= budget)
+            {
+                return false;
+            }
+
+            meshes.Get(mesh, frame);
+        }
+
+        return true;
     }
 
     public void Dispose()
@@ -106,10 +136,11 @@ public sealed partial class SceneRenderer : IDisposable
 
     private static Texture2D MakeDot(float density)
     {
+        // Mipmaps made on the CPU: software GL takes a long while over its first glGenerateMipmap.
         var image = Raylib.GenImageGradientRadial(64, 64, density, new RlColor(255, 255, 255, 255), new RlColor(255, 255, 255, 0));
+        Raylib.ImageMipmaps(ref image);
         var texture = Raylib.LoadTextureFromImage(image);
         Raylib.UnloadImage(image);
-        Raylib.GenTextureMipmaps(ref texture);
         Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         return texture;
     }
@@ -151,14 +182,13 @@ public sealed partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds)
+    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds, StepBlend? blend)
     {
-        var rotation = camera.Transform.Rotation;
-        var eye = camera.Transform.Position;
+        var (eye, rotation) = blend?.View(camera.Transform) ?? (camera.Transform.Position, camera.Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
         var up = Vector3.Transform(Vector3.UnitY, rotation);
         var right = Vector3.Transform(Vector3.UnitX, rotation);
-        var frustum = camera.GetFrustum(aspect);
+        var frustum = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(eye, eye + forward, up) * camera.ProjectionMatrix(aspect));
 
         Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
         Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
@@ -189,7 +219,7 @@ public sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            var model = renderer.Transform.LocalToWorld;
+            var model = blend?.Model(renderer.Transform) ?? renderer.Transform.LocalToWorld;
             var bounds = mesh.Bounds.Transform(model);
             if (!frustum.Intersects(bounds))
             {

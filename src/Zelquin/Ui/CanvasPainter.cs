@@ -20,14 +20,19 @@ internal sealed class CanvasPainter : IDisposable
     private const int MaxClipDepth = 16;
     private const int SweepInterval = 600;
 
-    private readonly TextPainter text = new();
+    private readonly TextPainter text;
     private readonly SceneRenderer? models;
     private readonly UiRect[] clips = new UiRect[MaxClipDepth];
     private int clipDepth;
     private int framesSinceSweep;
 
-    /// <summary>A painter; with a scene renderer it also draws model views, which need its shader and meshes.</summary>
-    public CanvasPainter(SceneRenderer? models = null) => this.models = models;
+    /// <summary>A painter with the fonts <paramref name="fonts"/> began loading, or loaded here when not given; needs the
+    /// window's thread. With a scene renderer it also draws model views, which need its shader and meshes.</summary>
+    public CanvasPainter(SceneRenderer? models = null, LabelFonts? fonts = null)
+    {
+        this.models = models;
+        text = new TextPainter(fonts ?? TextPainter.StartLoadingFonts(null));
+    }
 
     /// <summary>Lays out and draws every canvas of the world; call between BeginDrawing and EndDrawing, after the 3-D pass.</summary>
     public void Draw(World world)

@@ -48,11 +48,20 @@ internal sealed unsafe class TextPainter : IDisposable
     private float[] lineWidths = new float[8];
     private float[] lineSizes = new float[8];
 
+    /// <summary>Loads the fonts here and now.</summary>
     public TextPainter()
+        : this(StartLoadingFonts(null))
     {
-        var codepoints = Codepoints();
-        ownsBold = TryLoad(BoldCandidates, codepoints, out bold);
-        ownsRegular = TryLoad(RegularCandidates, codepoints, out regular);
+    }
+
+    /// <summary>Takes the fonts <see cref="StartLoadingFonts"/> began rasterising (waiting for them if need be); needs the window's thread.</summary>
+    public TextPainter(LabelFonts fonts)
+    {
+        var (boldAtlas, regularAtlas) = fonts.Wait();
+        ownsBold = boldAtlas is not null;
+        ownsRegular = regularAtlas is not null;
+        bold = boldAtlas?.Upload() ?? default;
+        regular = regularAtlas?.Upload() ?? default;
         if (!ownsBold)
         {
             bold = ownsRegular ? regular : Raylib.GetFontDefault();
@@ -62,6 +71,23 @@ internal sealed unsafe class TextPainter : IDisposable
         {
             regular = bold;
         }
+    }
+
+    /// <summary>Starts rasterising the bold and the regular face on worker threads; no window is needed yet.</summary>
+    public static LabelFonts StartLoadingFonts(StartupClock? clock)
+    {
+        var codepoints = Codepoints();
+        FontAtlas? Rasterize(string name, string[] candidates)
+        {
+            var begun = clock?.Now ?? 0;
+            var atlas = FontAtlas.Rasterize(candidates, codepoints, FontBaseSize);
+            clock?.Add(name, begun);
+            return atlas;
+        }
+
+        return new LabelFonts(
+            Task.Run(() => Rasterize("bold font", BoldCandidates)),
+            Task.Run(() => Rasterize("regular font", RegularCandidates)));
     }
 
     public void Draw(Text label, RectTransform rect, bool dimmed)
@@ -287,33 +313,6 @@ internal sealed unsafe class TextPainter : IDisposable
         }
     }
 
-    private static bool TryLoad(string[] candidates, int[] codepoints, out Font font)
-    {
-        foreach (var path in candidates)
-        {
-            if (!File.Exists(path))
-            {
-                continue;
-            }
-
-            font = Raylib.LoadFontEx(path, FontBaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id == 0)
-            {
-                continue;
-            }
-
-            var texture = font.Texture;
-            Raylib.GenTextureMipmaps(ref texture);
-            font.Texture = texture;
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-            return true;
-        }
-
-        font = default;
-        return false;
-    }
-
-    // Printable ASCII and Latin-1, and the signs the screens use: × • … arrows ▶ ◀ ★ ✓ ♥.
     private static int[] Codepoints()
     {
         var list = new List<int>();

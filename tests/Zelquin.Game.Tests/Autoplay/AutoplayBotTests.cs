@@ -119,6 +119,85 @@ public sealed class AutoplayBotTests
         Assert.Equal(Enumerable.Range(0, 100).Select(plan.IsHeld), held);
     }
 
+    [Fact]
+    public void Autoplay_PlannedOffTheLoop_PlayerWaitsAtTheStartThenWins()
+    {
+        var game = new GameHarness();
+        var gate = new ManualResetEventSlim();
+        var planning = new List<Task<PlanDelivery>>();
+        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work =>
+        {
+            var task = Task.Run(() =>
+            {
+                gate.Wait();
+                return work();
+            });
+            planning.Add(task);
+            return task;
+        });
+        game.Boot();
+        game.Frames(3);
+
+        // Nothing moves the player while its plan is being made; the level runs on around it.
+        Assert.True(bot.WaitingForPlan);
+        game.Frames(1);
+        Assert.True(bot.WaitingForPlan);
+        Assert.DoesNotContain(game.Events, e => e.Name == "levelStart");
+
+        // The plan comes back before its first press is due: the bot takes it and drives from that frame.
+        gate.Set();
+        Done(Assert.Single(planning));
+        RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 30);
+        Assert.DoesNotContain(game.Events, e => e.Name == "death");
+        Assert.Single(planning);
+        Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("off the frame loop", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Autoplay_PlanComesBackAfterItsFirstPress_PlansAgainToStartLaterAndWins()
+    {
+        var game = new GameHarness();
+        var first = new ManualResetEventSlim();
+        var planning = new List<Task<PlanDelivery>>();
+        var bot = Autoplay.Attach(game.World, seed: 1, planOffLoop: work =>
+        {
+            var gated = planning.Count == 0;
+            var task = Task.Run(() =>
+            {
+                if (gated)
+                {
+                    first.Wait();
+                }
+
+                return work();
+            });
+            planning.Add(task);
+            return task;
+        });
+        game.Boot();
+        game.Frames(2);
+        Assert.Single(planning);
+
+        // The first plan presses early on, but is let out only three seconds into the level.
+        game.Frames(180);
+        first.Set();
+        Done(planning[0]);
+        game.Frames(1);
+        Assert.Equal(2, planning.Count);
+        Done(planning[1]);
+        RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 40);
+
+        Assert.DoesNotContain(game.Events, e => e.Name == "death");
+        Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("too late; planning again", StringComparison.Ordinal));
+        var start = game.Events.First(e => e.Name == "scene" && (int)e["index"]! == 1).Frame;
+        var firstTouch = game.Events.First(e => e.Name == "levelStart").Frame;
+        Assert.True(firstTouch - start >= 180, $"the player set off {firstTouch - start} frames into the level, before its plan came");
+        Assert.False(bot.WaitingForPlan);
+    }
+
+    /// <summary>Waits (in wall time, at most two minutes) for work off the loop, without running any frame meanwhile.</summary>
+    private static void Done(Task task) => Assert.True(task.Wait(TimeSpan.FromMinutes(2)), "the work off the loop did not come back within two minutes");
+
     private static void RunUntil(GameHarness game, Func<bool> done, float seconds)
     {
         for (var i = 0; i < seconds * 60 && !done(); i++)

@@ -1,0 +1,155 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Zelquin.Bench;
+
+/// <summary>Every figure of the bench, as written to results.json; a part run alone replaces only its own figures.</summary>
+internal sealed class Results
+{
+    private static readonly JsonSerializerOptions Json = new()
+    {
+        WriteIndented = true,
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
+        NumberHandling = JsonNumberHandling.AllowNamedFloatingPointLiterals,
+    };
+
+    public string? Machine { get; set; }
+
+    public string? Command { get; set; }
+
+    public DateTime Written { get; set; }
+
+    /// <summary>For each part: when, on what, and by which command its figures were measured.</summary>
+    public Dictionary<string, string> MeasuredBy { get; set; } = new();
+
+    public StartupResult? Startup { get; set; }
+
+    public WindowResult? Window { get; set; }
+
+    public HeadlessResult? Headless { get; set; }
+
+    public MemoryResult? Memory { get; set; }
+
+    public StoreResult? Store { get; set; }
+
+    public static Results Load(string path)
+    {
+        try
+        {
+            return File.Exists(path) ? JsonSerializer.Deserialize<Results>(File.ReadAllText(path), Json) ?? new Results() : new Results();
+        }
+        catch (JsonException)
+        {
+            return new Results();
+        }
+    }
+
+    public void Save(string path)
+    {
+        Written = DateTime.UtcNow;
+        File.WriteAllText(path, JsonSerializer.Serialize(this, Json) + "\n");
+    }
+}
+
+internal sealed class StartupResult
+{
+    /// <summary>Why the window half was not measured, or null.</summary>
+    public string? Skipped { get; set; }
+
+    public int Runs { get; set; }
+
+    /// <summary>Process start (as the bench launched it) to the first frame on screen, ms.</summary>
+    public Summary? GameFirstFrame { get; set; }
+
+    public Summary? YardstickFirstFrame { get; set; }
+
+    /// <summary>The median of the run-by-run ratios game / yardstick.</summary>
+    public double FirstFrameRatio { get; set; }
+
+    /// <summary>Start, one moment of level 1, close: the whole process, ms.</summary>
+    public Summary? GameWall { get; set; }
+
+    public Summary? YardstickWall { get; set; }
+
+    public double WallRatio { get; set; }
+
+    /// <summary>The headless run's start to the end of its first level step, ms, and its whole process.</summary>
+    public Summary? HeadlessFirstStep { get; set; }
+
+    public Summary? HeadlessWall { get; set; }
+
+    /// <summary>The window start's phases (median over the runs): name, thread, start and end in ms since the process started.</summary>
+    public List<Phase> Phases { get; set; } = new();
+
+    public sealed record Phase(string Name, string Thread, double StartMs, double EndMs);
+}
+
+internal sealed class WindowResult
+{
+    public string? Skipped { get; set; }
+
+    public List<Scenario> Scenarios { get; set; } = new();
+
+    public sealed class Scenario
+    {
+        public string Name { get; set; } = "";
+
+        /// <summary>Frame time: from one frame's start to the next (steps, drawing and the present, where software GL
+        /// does its drawing), ms, the first frame left out.</summary>
+        public Summary? Interval { get; set; }
+
+        /// <summary>The frame's work before the present (steps and drawing calls), ms.</summary>
+        public Summary? Work { get; set; }
+
+        /// <summary>The yardstick drawing the same level's meshes with plain Raylib-cs calls, at the same frame cap.</summary>
+        public Summary? YardstickInterval { get; set; }
+
+        public Summary? YardstickWork { get; set; }
+
+        /// <summary>Median frame time over the yardstick's.</summary>
+        public double Ratio { get; set; }
+
+        public int Frames { get; set; }
+
+        /// <summary>Frames after the first that took longer than 50 ms from start to start.</summary>
+        public int FramesOver50Ms { get; set; }
+
+        public int StillFrames { get; set; }
+
+        /// <summary>Every frame's length (start to the next start), for the chart.</summary>
+        public List<float> Intervals { get; set; } = new();
+    }
+}
+
+internal sealed class HeadlessResult
+{
+    public List<Level> Levels { get; set; } = new();
+
+    public int Heaviest { get; set; }
+
+    public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won);
+}
+
+internal sealed class MemoryResult
+{
+    public List<Level> Levels { get; set; } = new();
+
+    /// <summary>The 15-minute autoplay: its peak resident memory, how long it took, and the samples taken.</summary>
+    public double AutoplayPeakMegabytes { get; set; }
+
+    public double AutoplayGameSeconds { get; set; }
+
+    public double AutoplayWallSeconds { get; set; }
+
+    public List<double[]> AutoplaySamples { get; set; } = new();
+
+    public sealed record Level(int Number, int SteadyFrames, long SteadyBytes, int FramesThatAllocated, long LoadBytes, long PlayBytes, int Gen0, int Gen1, int Gen2);
+}
+
+internal sealed class StoreResult
+{
+    public Summary? WriteMicroseconds { get; set; }
+
+    public List<double> Sample { get; set; } = new();
+}

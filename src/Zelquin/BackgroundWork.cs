@@ -1,0 +1,60 @@
+using System.Runtime.InteropServices;
+
+namespace Zelquin;
+
+/// <summary>
+/// Long work beside the window (the autoplay's planning): each job gets a thread of its own, set below the frame
+/// loop's priority where the system allows it, so that on a busy machine the frames come first.
+/// </summary>
+internal static partial class BackgroundWork
+{
+    /// <summary>How much nicer than the frame loop a background thread is: the nicest Linux level, so on a busy machine it gets what the frames leave.</summary>
+    private const int Niceness = 19;
+
+    public static Task<T> Run<T>(Func<T> work)
+    {
+        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var thread = new Thread(() =>
+        {
+            Lower();
+            try
+            {
+                done.SetResult(work());
+            }
+            catch (Exception e)
+            {
+                done.SetException(e);
+            }
+        })
+        {
+            IsBackground = true,
+            Name = "Zelquin background work",
+        };
+        thread.Start();
+        return done.Task;
+    }
+
+    private static void Lower()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            // On Linux a thread's nice level is its own: PRIO_PROCESS with a thread id sets just this thread.
+            _ = SetPriority(0, GetThreadId(), Niceness);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // An older C library: the work runs at the normal priority.
+        }
+    }
+
+    [LibraryImport("libc", EntryPoint = "setpriority")]
+    private static partial int SetPriority(int which, int who, int priority);
+
+    [LibraryImport("libc", EntryPoint = "gettid")]
+    private static partial int GetThreadId();
+}
