@@ -1,5 +1,13 @@
 namespace Zelquin.Game.Tests;
 
+// Counted alone: a collection forced by another test's thread can charge the rest of this thread's allocation
+// block (about 8 KB) to the frames being counted, though they allocate nothing.
+[CollectionDefinition(nameof(SteadyFrameTests), DisableParallelization = true)]
+public sealed class SteadyFrameCollection
+{
+}
+
+[Collection(nameof(SteadyFrameTests))]
 public sealed class SteadyFrameTests
 {
     [Fact]
@@ -30,7 +38,9 @@ public sealed class SteadyFrameTests
         game.Store.SetInt("CurrentLevel", 2);
         game.Store.SetString("CharType", "NormalChar");
         game.World.LoadScene(2);
-        game.Frames(30);
+
+        // Past the start's one-off events: the consent decision, the first ad loads and their replies (by 1.5 s).
+        game.Frames(150);
         var before = GC.GetAllocatedBytesForCurrentThread();
         game.Frames(60);
 
