@@ -76,25 +76,8 @@ public static partial class LevelSceneBuilder
         var video = Widgets.CreateButton(root, "CashRewardedButton", "+100", Sprite.Pill, ButtonOrange, new Vector2(430, 156), AnchorPreset.Center, new Vector2(228, 0), Sprite.VideoCamera);
         garage.CashRewardedButton = ActionButton<RewardedVideoButtonControl>(video, garage);
 
-        garage.CoinPrefab = new ObjectTemplate("CoinPrefab", coin =>
-        {
-            var coinRect = coin.AddComponent<RectTransform>();
-            Widgets.Place(coinRect, AnchorPreset.Center, new Vector2(100, 100));
-            var image = coin.AddComponent<Image>();
-            image.Sprite = Sprite.Coin;
-            image.RaycastTarget = false;
-            image.Shadow = true;
-        });
-        garage.CoinPopUpPanel = new ObjectTemplate("CoinPopUpPanel", popUp =>
-        {
-            var popUpRect = popUp.AddComponent<RectTransform>();
-            Widgets.Place(popUpRect, AnchorPreset.Center, new Vector2(300, 120));
-            var popBack = Widgets.CreateImage(popUp.Transform, "CoinPopUpBack", Sprite.Pill, PanelInk, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
-            popBack.OutlineWidth = 4;
-            popBack.OutlineColor = Color.White.WithAlpha(0.8f);
-            Widgets.CreateImage(popUp.Transform, "CoinPopUpCoin", Sprite.Coin, Color.White, AnchorPreset.Left, new Vector2(96, 96), new Vector2(14, 0), false);
-            Widgets.CreateText(popUp.Transform, "CoinPopUpText", "+100", 72, AnchorPreset.Right, new Vector2(180, 110), new Vector2(-18, 0));
-        });
+        garage.CoinPrefab = CoinTemplate();
+        garage.CoinPopUpPanel = CoinPopUpTemplate();
 
         garage.LevelTouchSurface = parts.Canvas.SceneObject.GetComponentInChildren<TouchSurface>();
         parts.Control.CharSelect = garage;

@@ -73,25 +73,8 @@ public static partial class LevelSceneBuilder
         noThanks.OnClick += control.OnNoThanksButtonPressed;
         control.NoThanksButton = noThanks;
 
-        control.CoinPrefab = new ObjectTemplate("CoinPrefab", coin =>
-        {
-            var coinRect = coin.AddComponent<RectTransform>();
-            Widgets.Place(coinRect, AnchorPreset.Center, new Vector2(100, 100));
-            var image = coin.AddComponent<Image>();
-            image.Sprite = Sprite.Coin;
-            image.RaycastTarget = false;
-            image.Shadow = true;
-        });
-        control.CoinPopUpPanel = new ObjectTemplate("CoinPopUpPanel", popUp =>
-        {
-            var popUpRect = popUp.AddComponent<RectTransform>();
-            Widgets.Place(popUpRect, AnchorPreset.Center, new Vector2(300, 120));
-            var back = Widgets.CreateImage(popUp.Transform, "CoinPopUpBack", Sprite.Pill, PanelInk, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
-            back.OutlineWidth = 4;
-            back.OutlineColor = Color.White.WithAlpha(0.8f);
-            Widgets.CreateImage(popUp.Transform, "CoinPopUpCoin", Sprite.Coin, Color.White, AnchorPreset.Left, new Vector2(96, 96), new Vector2(14, 0), false);
-            Widgets.CreateText(popUp.Transform, "CoinPopUpText", "+100", 72, AnchorPreset.Right, new Vector2(180, 110), new Vector2(-18, 0));
-        });
+        control.CoinPrefab = CoinTemplate();
+        control.CoinPopUpPanel = CoinPopUpTemplate();
     }
 
     /// <summary>The top bar's coin balance at its top left: a coin icon over a dark pill and the balance label.</summary>
@@ -155,4 +138,27 @@ public static partial class LevelSceneBuilder
         var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
         button.OnClick += control.OnContinueButtonPressed;
     }
+
+    /// <summary>One coin of a coin flight, for the level-end panel and the garage.</summary>
+    private static ObjectTemplate CoinTemplate() => new("CoinPrefab", coin =>
+    {
+        var coinRect = coin.AddComponent<RectTransform>();
+        Widgets.Place(coinRect, AnchorPreset.Center, new Vector2(100, 100));
+        var image = coin.AddComponent<Image>();
+        image.Sprite = Sprite.Coin;
+        image.RaycastTarget = false;
+        image.Shadow = true;
+    });
+
+    /// <summary>The "+100" pop-up that rises where coins are paid, for the level-end panel and the garage.</summary>
+    private static ObjectTemplate CoinPopUpTemplate() => new("CoinPopUpPanel", popUp =>
+    {
+        var popUpRect = popUp.AddComponent<RectTransform>();
+        Widgets.Place(popUpRect, AnchorPreset.Center, new Vector2(300, 120));
+        var back = Widgets.CreateImage(popUp.Transform, "CoinPopUpBack", Sprite.Pill, PanelInk, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
+        back.OutlineWidth = 4;
+        back.OutlineColor = Color.White.WithAlpha(0.8f);
+        Widgets.CreateImage(popUp.Transform, "CoinPopUpCoin", Sprite.Coin, Color.White, AnchorPreset.Left, new Vector2(96, 96), new Vector2(14, 0), false);
+        Widgets.CreateText(popUp.Transform, "CoinPopUpText", "+100", 72, AnchorPreset.Right, new Vector2(180, 110), new Vector2(-18, 0));
+    });
 }
