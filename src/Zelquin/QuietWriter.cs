@@ -12,7 +12,19 @@ internal sealed class QuietWriter(TextWriter inner) : TextWriter
 
     public override Encoding Encoding => inner.Encoding;
 
-    public override void Write(char value)
+    public override void Write(char value) => Guard(static (w, v) => w.Write(v), value);
+
+    public override void Write(char[] buffer, int index, int count) =>
+        Guard(static (w, v) => w.Write(v.buffer, v.index, v.count), (buffer, index, count));
+
+    public override void Write(string? value) => Guard(static (w, v) => w.Write(v), value);
+
+    public override void WriteLine(string? value) => Guard(static (w, v) => w.WriteLine(v), value);
+
+    public override void Flush() => Guard(static (w, _) => w.Flush(), 0);
+
+    // One write to the real stream; the first that fails silences the stream for good.
+    private void Guard<T>(Action<TextWriter, T> write, T value)
     {
         if (broken)
         {
@@ -21,75 +33,7 @@ internal sealed class QuietWriter(TextWriter inner) : TextWriter
 
         try
         {
-            inner.Write(value);
-        }
-        catch (IOException)
-        {
-            broken = true;
-        }
-    }
-
-    public override void Write(char[] buffer, int index, int count)
-    {
-        if (broken)
-        {
-            return;
-        }
-
-        try
-        {
-            inner.Write(buffer, index, count);
-        }
-        catch (IOException)
-        {
-            broken = true;
-        }
-    }
-
-    public override void Write(string? value)
-    {
-        if (broken)
-        {
-            return;
-        }
-
-        try
-        {
-            inner.Write(value);
-        }
-        catch (IOException)
-        {
-            broken = true;
-        }
-    }
-
-    public override void WriteLine(string? value)
-    {
-        if (broken)
-        {
-            return;
-        }
-
-        try
-        {
-            inner.WriteLine(value);
-        }
-        catch (IOException)
-        {
-            broken = true;
-        }
-    }
-
-    public override void Flush()
-    {
-        if (broken)
-        {
-            return;
-        }
-
-        try
-        {
-            inner.Flush();
+            write(inner, value);
         }
         catch (IOException)
         {
