@@ -72,6 +72,12 @@ public abstract class Collider : Component
 
     internal bool ShapeDirty { get; set; }
 
+    /// <summary>
+    /// A switched-off mesh collider keeps its triangles in the simulation, touching nothing, so that switching it
+    /// on again costs nothing: a road of thousands of triangles comes back within the frame.
+    /// </summary>
+    internal bool Dormant { get; set; }
+
     internal List<RigidBodyShape> Shapes { get; } = new();
 
     /// <summary>
@@ -86,6 +92,8 @@ public abstract class Collider : Component
     protected internal sealed override void OnEnabled() => PhysicsWorld.For(World).AddCollider(this);
 
     protected internal sealed override void OnDisabled() => Physics?.RemoveCollider(this);
+
+    protected internal sealed override void OnDestroyed() => Physics?.RemoveCollider(this);
 
     /// <summary>Wraps a primitive so that it sits at <see cref="Center"/> in the carrying body's frame.</summary>
     internal PlacedShape Place(RigidBodyShape primitive, Vector3 scale, Vector3 offset, Quaternion rotation)

@@ -14,6 +14,7 @@ public sealed partial class PhysicsWorld
     {
         if (c.Physics == this)
         {
+            c.Dormant = false;
             return;
         }
 
@@ -34,6 +35,21 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        // Scenery of triangles only rests while switched off (unless it is going away): taking thousands of
+        // triangles out and building them again is the slowest thing the physics does.
+        if (c is MeshCollider && c.OwnsBody && !c.IsDestroyed)
+        {
+            if (!c.Dormant)
+            {
+                c.Dormant = true;
+                c.JitterBody!.ClearContactCache();
+                ForgetTouches(c.Id);
+            }
+
+            return;
+        }
+
+        c.Dormant = false;
         Unbind(c);
         colliders.Remove(c);
         c.Physics = null;

@@ -42,8 +42,9 @@ public sealed partial class PhysicsWorld
         var a = ownedA.Owner;
         var b = ownedB.Owner;
 
-        // Destroyed objects linger until the end of the frame but stop taking part at once.
-        if (a.IsDestroyed || b.IsDestroyed || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
+        // Destroyed objects linger until the end of the frame but stop taking part at once; resting scenery
+        // takes no part until it is switched on again.
+        if (a.IsDestroyed || b.IsDestroyed || a.Dormant || b.Dormant || !Layers.Collides(a.SceneObject.Layer, b.SceneObject.Layer))
         {
             return false;
         }
