@@ -83,6 +83,12 @@ internal static class WindowBench
             {
                 args.Add("--autoplay");
             }
+            else
+            {
+                // A scripted play cannot close the interstitial that comes between levels (the autoplay does), and
+                // the game stands still under one: with no ads to fill, the levels follow each other.
+                args.AddRange(["--ads", "no-fill"]);
+            }
 
             var run = BenchContext.Run(context.GameProgram, args, new Dictionary<string, string> { ["ZELQUIN_FRAME_REPORT"] = report }, TimeSpan.FromMinutes(10));
             if (run.ExitCode != 0 || !File.Exists(report))

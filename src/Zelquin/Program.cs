@@ -2,6 +2,13 @@ using Zelquin;
 using Zelquin.Engine;
 
 var clock = new StartupClock();
+
+// The first level's code is compiled and its models made on helper threads while the save opens.
+if (StartupWarmUp.WorthIt(args))
+{
+    StartupWarmUp.Begin();
+}
+
 Console.SetError(new QuietWriter(Console.Error));
 Options options;
 try

@@ -19,7 +19,7 @@ internal sealed class StartupClock
     private readonly long entryTimestamp = Stopwatch.GetTimestamp();
     private readonly Stopwatch sinceEntry = Stopwatch.StartNew();
     private readonly List<Phase> phases = new();
-    private readonly DateTime entryTime = DateTime.Now;
+    private readonly DateTime entryTime = DateTime.UtcNow;
     private readonly int mainThread = Environment.CurrentManagedThreadId;
     private double? beforeEntry;
     private bool reported;
@@ -63,7 +63,7 @@ internal sealed class StartupClock
 
     /// <summary>The runtime's own start (loading, the host resolving the framework) before our first line ran, ms;
     /// read from the system only when asked, as that takes a moment.</summary>
-    private double BeforeEntry => beforeEntry ??= Math.Max(0, (entryTime - Process.GetCurrentProcess().StartTime).TotalMilliseconds);
+    private double BeforeEntry => beforeEntry ??= Math.Max(0, (entryTime - Process.GetCurrentProcess().StartTime.ToUniversalTime()).TotalMilliseconds);
 
     /// <summary>The phases with their times since the process started, the runtime's own start first.</summary>
     private List<Phase> FromProcessStart()
