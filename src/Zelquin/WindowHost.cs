@@ -217,7 +217,7 @@ internal sealed class WindowHost : IDisposable
 
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend);
+            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
             labels.Draw(world);
 
             // Flushed before the frame is presented, so the time measured holds the drawing and not the wait for
@@ -258,7 +258,7 @@ internal sealed class WindowHost : IDisposable
             // the picture, since what was presented last is gone from the screen's buffer.
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend);
+            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
             labels.Draw(world);
             Rlgl.DrawRenderBatchActive();
             shotFault = SaveScreenshot(options.ScreenshotPath);

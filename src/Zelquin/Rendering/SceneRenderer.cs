@@ -52,10 +52,19 @@ public sealed partial class SceneRenderer : IDisposable
     public int UploadedMeshCount => meshes.Count;
 
     /// <summary>Draws the world's cameras into the current frame (the screen or a render texture of that size),
-    /// each mesh and camera between its last two steps as <paramref name="blend"/> says (as they stand without one).</summary>
-    public void Draw(World world, int screenWidth, int screenHeight, StepBlend? blend = null)
+    /// each mesh and camera between its last two steps as <paramref name="blend"/> says (as they stand without one);
+    /// nothing while <paramref name="covered"/> (a panel fills the screen).</summary>
+    public void Draw(World world, int screenWidth, int screenHeight, StepBlend? blend = null, bool covered = false)
     {
         ObjectDisposedException.ThrowIf(disposed, this);
+        if (covered)
+        {
+            // A full-screen panel hides the scene: nothing is drawn, and the frame is not counted, so the meshes
+            // of the scene behind stay on the GPU for when the panel goes.
+            DrawCalls = 0;
+            return;
+        }
+
         frame++;
         DrawCalls = 0;
         var scene = RenderScene.Of(world);

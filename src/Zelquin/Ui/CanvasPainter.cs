@@ -76,6 +76,73 @@ internal sealed class CanvasPainter : IDisposable
 
     public void Dispose() => text.Dispose();
 
+    /// <summary>
+    /// True when an opaque, unturned rectangle on an active canvas fills the whole screen (the garage, a full-screen
+    /// ad), so nothing the 3-D pass draws would show. Lays the canvases out first; what sits in a scroll view is not
+    /// counted, as the view may clip it.
+    /// </summary>
+    public static bool CoversScreen(World world, int width, int height)
+    {
+        var ui = UiSystem.For(world);
+        ui.Layout();
+        var canvases = ui.Canvases;
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            if (canvases[i].IsActiveAndEnabled && Covers(canvases[i].Transform, width, height))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Covers(Transform parent, int width, int height)
+    {
+        var children = parent.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var obj = children[i].Owner;
+            if (!obj.ActiveSelf || obj.IsDestroyed || obj.GetComponent<RectTransform>() is not { } rect)
+            {
+                continue;
+            }
+
+            var components = obj.Components;
+            var scrolls = false;
+            for (var c = 0; c < components.Count; c++)
+            {
+                switch (components[c])
+                {
+                    case Image { IsDestroyed: false, Enabled: true, Type: ImageType.Simple } image
+                        when image.Sprite.Shape == SpriteShape.Rect && image.Color.A >= 1f && Fills(rect, width, height):
+                        return true;
+                    case ScrollView:
+                        scrolls = true;
+                        break;
+                }
+            }
+
+            if (!scrolls && Covers(obj.Transform, width, height))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool Fills(RectTransform rect, int width, int height)
+    {
+        if (MathF.Abs(rect.ScreenRotation) > 0.01f)
+        {
+            return false;
+        }
+
+        var bounds = rect.ScreenBounds;
+        return bounds.X <= 0.5f && bounds.Y <= 0.5f && bounds.X + bounds.Width >= width - 0.5f && bounds.Y + bounds.Height >= height - 0.5f;
+    }
+
     /// <summary>An engine colour as Raylib's bytes.</summary>
     public static RColor ToRaylib(EColor c) => new(
         (byte)Math.Clamp((int)(c.R * 255f + 0.5f), 0, 255),
