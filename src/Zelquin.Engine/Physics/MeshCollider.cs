@@ -7,12 +7,16 @@ namespace Zelquin.Engine;
 /// <summary>
 /// Scenery made of triangles (road slabs). Always static, even under a <see cref="RigidBody"/>. Triangles are
 /// solid from one side only: from the side they are seen counter-clockwise from, as front faces are drawn —
-/// the top of a road slab wound counter-clockwise seen from above holds up what falls on it.
+/// the top of a road slab wound counter-clockwise seen from above holds up what falls on it. Its triangles go into
+/// the physics when it is made, even switched off (they rest, touching nothing, until it is switched on), so that
+/// switching a large mesh on in the middle of play costs nothing.
 /// </summary>
 public sealed class MeshCollider : Collider
 {
     private Vector3[] vertices = [];
     private int[] triangleIndices = [];
+
+    protected internal override void OnCreate() => PhysicsWorld.For(World).AddResting(this);
 
     /// <summary>The number of triangles given to <see cref="SetMesh"/>.</summary>
     public int TriangleCount => triangleIndices.Length / 3;

@@ -28,6 +28,18 @@ public sealed partial class PhysicsWorld
         Bind(c);
     }
 
+    /// <summary>Puts a mesh collider's triangles into the simulation at rest; they take part once it is enabled.</summary>
+    internal void AddResting(MeshCollider c)
+    {
+        if (c.Physics == this)
+        {
+            return;
+        }
+
+        AddCollider(c);
+        c.Dormant = true;
+    }
+
     internal void RemoveCollider(Collider c)
     {
         if (c.Physics != this)
@@ -241,8 +253,45 @@ public sealed partial class PhysicsWorld
         c.JitterBody = body;
         c.OwnsBody = true;
         c.Driven = false;
-        BuildShapes(c);
+
         body.MotionType = MotionType.Static;
+        BuildShapes(c);
+        Settle(c);
+    }
+
+    /// <summary>
+    /// Still scenery's shapes stay out of the library's refresh of moving bounds, which otherwise runs over every
+    /// shape of every body each step (milliseconds a step for a road of 15 000 triangles). Moving scenery is
+    /// refreshed again (see <see cref="Unsettle"/>).
+    /// </summary>
+    private void Settle(Collider c)
+    {
+        if (!c.OwnsBody || c.Driven)
+        {
+            return;
+        }
+
+        var tree = jitter.DynamicTree;
+        foreach (var shape in c.Shapes)
+        {
+            if (tree.IsActive(shape))
+            {
+                tree.DeactivateProxy(shape);
+            }
+        }
+    }
+
+    /// <summary>Scenery that starts to move has its shapes' bounds refreshed every step again.</summary>
+    private void Unsettle(Collider c)
+    {
+        var tree = jitter.DynamicTree;
+        foreach (var shape in c.Shapes)
+        {
+            if (!tree.IsActive(shape))
+            {
+                tree.ActivateProxy(shape);
+            }
+        }
     }
 
     /// <summary>Takes a collider's shapes out of the simulation; it stays registered.</summary>
@@ -293,6 +342,7 @@ public sealed partial class PhysicsWorld
 
         c.Shapes.Clear();
         BuildShapes(c);
+        Settle(c);
         if (c.Body is { } owner)
         {
             UpdateMass(owner);

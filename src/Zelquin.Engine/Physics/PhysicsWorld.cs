@@ -43,6 +43,7 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             AllowDeactivation = false,
             BroadPhaseFilter = new PairFilter(this),
         };
+        jitter.DynamicTree.Filter = KeepsPair;
     }
 
     /// <summary>The number of fixed steps run so far.</summary>
@@ -103,6 +104,15 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
         }
     }
 
+    /// <summary>
+    /// Which overlapping shapes the library keeps as pairs at all. Two shapes of one body, and two pieces of scenery,
+    /// never touch as the game sees it (the pair filter turns scenery pairs down every step); kept out here, the
+    /// thousands of road triangles that rest in the simulation while the runner runs cost the hazards sweeping over
+    /// them nothing.
+    /// </summary>
+    private static bool KeepsPair(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b) =>
+        JWorld.DefaultDynamicTreeFilter(a, b) && !(a is IColliderShape { Owner.Body: null } && b is IColliderShape { Owner.Body: null });
+
     /// <summary>The change of angular velocity that an angular impulse makes, through the body's own inertia.</summary>
     internal static Vector3 AngularVelocityChange(JBody body, Vector3 angularImpulse)
     {
@@ -132,7 +142,14 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
 
             if (c.OwnsBody)
             {
+                // Still scenery put somewhere else has its bounds moved by the library as its pose is set; scenery
+                // that starts to move has them refreshed every step from then on.
+                var driven = c.Driven;
                 FollowScenery(c, remaining);
+                if (c.Driven && !driven)
+                {
+                    Unsettle(c);
+                }
             }
         }
 

@@ -110,16 +110,69 @@ public class MeshColliderSwitchTests
         Assert.Equal(replacement, Assert.Single(recorder.Contacts).Other);
     }
 
-    [Fact]
-    public void LargeMesh_SwitchedOnAgain_AllocatesNothing()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void StillScenery_PutSomewhereElse_HoldsABoxDroppedAtItsNewPlace(bool mesh)
     {
-        // A strip of 20 000 triangles, about the size of a long road.
+        SceneObject floor = null!;
+        var world = Load(w =>
+        {
+            if (mesh)
+            {
+                floor = Quad(w);
+            }
+            else
+            {
+                floor = Floor(w, top: 0f);
+            }
+        });
+        Run(world, 0.5f);
+
+        // Handed on 30 m ahead (the way a road slab is), then a box is dropped there and another where it was.
+        floor.Transform.Position += new Vector3(0f, 0f, -30f);
+        world.Tick(Frame);
+        var there = Box(world, "there", new Vector3(0f, 1f, -30f));
+        var before = Box(world, "before", new Vector3(0f, 1f, 0f));
+        Run(world, 2f);
+
+        Assert.Equal(0.5f, there.Transform.Position.Y, 0.05f);
+        Assert.True(before.Transform.Position.Y < -2f, $"the box where the floor was stopped at {before.Transform.Position.Y}");
+    }
+
+    [Fact]
+    public void LargeMesh_MadeSwitchedOff_HoldsNothingUntilSwitchedOnAndThenAllocatesNothing()
+    {
+        var (vertices, indices) = Strip();
+        MeshCollider road = null!;
+        var world = Load(w =>
+        {
+            var holder = w.CreateObject("road");
+            road = holder.AddComponent<MeshCollider>();
+            road.SetMesh(vertices, indices);
+            road.Enabled = false;
+        });
+        var box = Box(world, "box", new Vector3(0f, 0.5f, -50f));
+        Run(world, 1f);
+        Assert.True(box.Transform.Position.Y < -1f, $"the box stopped at {box.Transform.Position.Y}");
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        road.Enabled = true;
+        world.Tick(Frame);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A strip of 20 000 triangles, about the size of a long road, its top facing up.</summary>
+    private static (Vector3[] Vertices, int[] Indices) Strip()
+    {
         const int Cells = 10_000;
         var vertices = new Vector3[2 * (Cells + 1)];
         for (var i = 0; i <= Cells; i++)
         {
-            vertices[2 * i] = new Vector3(-0.2f, 0f, -0.1f * i);
-            vertices[(2 * i) + 1] = new Vector3(0.2f, 0f, -0.1f * i);
+            vertices[2 * i] = new Vector3(-0.5f, 0f, -0.1f * i);
+            vertices[(2 * i) + 1] = new Vector3(0.5f, 0f, -0.1f * i);
         }
 
         var indices = new int[6 * Cells];
@@ -129,6 +182,13 @@ public class MeshColliderSwitchTests
             cell.CopyTo(indices, 6 * i);
         }
 
+        return (vertices, indices);
+    }
+
+    [Fact]
+    public void LargeMesh_SwitchedOnAgain_AllocatesNothing()
+    {
+        var (vertices, indices) = Strip();
         MeshCollider road = null!;
         var world = Load(w =>
         {
