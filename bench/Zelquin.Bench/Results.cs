@@ -144,7 +144,9 @@ internal sealed class MemoryResult
 
     public List<double[]> AutoplaySamples { get; set; } = new();
 
-    public sealed record Level(int Number, int SteadyFrames, long SteadyBytes, int FramesThatAllocated, long LoadBytes, long PlayBytes, int Gen0, int Gen1, int Gen2);
+    /// <summary>One level's figures; <paramref name="FramesWithCollection"/> steady frames had a collection run in them
+    /// and are not in <paramref name="SteadyFrames"/> or <paramref name="SteadyBytes"/>.</summary>
+    public sealed record Level(int Number, int SteadyFrames, long SteadyBytes, int FramesThatAllocated, long LoadBytes, long PlayBytes, int Gen0, int Gen1, int Gen2, int FramesWithCollection = 0);
 }
 
 internal sealed class StoreResult

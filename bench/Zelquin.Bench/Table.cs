@@ -64,8 +64,9 @@ internal static class Table
             if (m.Levels.Count > 0)
             {
                 var worst = m.Levels.MaxBy(l => l.SteadyBytes)!;
-                Row(t, "memory", "managed bytes allocated in the steady frames of a level (worst level)",
-                    string.Create(CultureInfo.InvariantCulture, $"{worst.SteadyBytes} B over {worst.SteadyFrames} frames (level {worst.Number})"), "", "");
+                var skipped = m.Levels.Sum(l => l.FramesWithCollection);
+                Row(t, "memory", "managed bytes allocated in the steady frames of a level (worst level; each level in a fresh world, one thread, trace unheard; frames with a collection left out)",
+                    string.Create(CultureInfo.InvariantCulture, $"{worst.SteadyBytes} B over {worst.SteadyFrames} frames (level {worst.Number}); {m.Levels.Sum(l => l.FramesThatAllocated)} of {m.Levels.Sum(l => l.SteadyFrames)} steady frames allocated; {skipped} left out"), "", "");
                 Row(t, "memory", "collections while the 30 levels play (gen 0 / 1 / 2)",
                     $"{m.Levels.Sum(l => l.Gen0)} / {m.Levels.Sum(l => l.Gen1)} / {m.Levels.Sum(l => l.Gen2)}", "", "");
                 Row(t, "memory", "allocated by a level's load (median of the 30, KiB)",
