@@ -128,7 +128,12 @@ internal sealed class HeadlessResult
 
     public int Heaviest { get; set; }
 
-    public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won);
+    /// <summary>One level: <paramref name="MedianMicroseconds"/>, <paramref name="P95Microseconds"/> and
+    /// <paramref name="WorstMicroseconds"/> are of the run's <paramref name="RunFrames"/> frames (from a second after
+    /// the first press, the chest's coins put away, to the finish); the Play figures are of all
+    /// <paramref name="Frames"/> frames from the load to a second after the end of the road.</summary>
+    public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won,
+        int RunFrames = 0, double PlayMedianMicroseconds = 0, double PlayP95Microseconds = 0, double PlayWorstMicroseconds = 0);
 }
 
 internal sealed class MemoryResult

@@ -53,10 +53,16 @@ internal static class Table
         {
             var heaviest = h.Levels.First(l => l.Number == h.Heaviest);
             var medians = Summary.Of(h.Levels.Select(l => l.MedianMicroseconds));
-            Row(t, "headless frames", "median frame over the 30 levels: lowest / median / highest (µs)",
+            Row(t, "headless frames", "median frame of a level's run (a second after the first press, the chest's coins put away, to the finish) over the 30 levels: lowest / median / highest (µs)",
                 $"{F(medians.Best, 0)} / {F(medians.Median, 0)} / {F(medians.Worst, 0)}", "", "");
-            Row(t, "headless frames", $"heaviest level {heaviest.Number}: median / p95 / worst (µs)",
+            Row(t, "headless frames", $"heaviest level {heaviest.Number}, its run: median / p95 / worst (µs)",
                 $"{F(heaviest.MedianMicroseconds, 0)} / {F(heaviest.P95Microseconds, 0)} / {F(heaviest.WorstMicroseconds, 0)}", "", "");
+            if (h.Levels.All(l => l.RunFrames > 0))
+            {
+                var plays = Summary.Of(h.Levels.Select(l => l.PlayMedianMicroseconds));
+                Row(t, "headless frames", "median frame of a level's whole play (load to a second after the end of the road) over the 30 levels: lowest / median / highest (µs)",
+                    $"{F(plays.Best, 0)} / {F(plays.Median, 0)} / {F(plays.Worst, 0)}", "", "");
+            }
         }
 
         if (r.Memory is { } m)
