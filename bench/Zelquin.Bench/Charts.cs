@@ -186,7 +186,7 @@ internal static class Charts
         p95.LegendText = "95th percentile";
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.Margins(bottom: 0);
-        plot.Title($"Headless frame cost of each level played by its plan (median; orange: the heaviest, level {h.Heaviest})");
+        plot.Title($"Headless frame cost of each level's run, played by its plan (median; orange: the heaviest, level {h.Heaviest})");
         plot.XLabel("level");
         plot.YLabel("µs per frame");
         plot.SavePng(path, Width, Height);

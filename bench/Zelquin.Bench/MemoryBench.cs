@@ -7,9 +7,11 @@ namespace Zelquin.Bench;
 
 /// <summary>
 /// Memory: the managed bytes each frame of a level allocates on the game's thread and the collections meanwhile,
-/// for every level played by its plan (a warm-up run first): the load frame, the whole play, and the steady frames
-/// of the run (from a second after the first press to the finish), where the bar is exactly 0 bytes. Then the real
-/// program plays itself headless for 15 minutes of game time while its resident memory is sampled.
+/// for every level played by its plan (a warm-up run first) in a fresh world, on one thread while no other thread
+/// of the process allocates, with nobody listening to the trace: the load frame, the whole play, and the steady
+/// frames of the run (from a second after the first press to the finish), where the bar is exactly 0 bytes (a
+/// steady frame in which a collection ran is left out and counted). Then the real program plays itself headless
+/// for 15 minutes of game time while its resident memory is sampled.
 /// </summary>
 internal static class MemoryBench
 {
@@ -22,7 +24,7 @@ internal static class MemoryBench
         {
             var figures = Measure(level, plans[level]);
             result.Levels.Add(figures);
-            Console.WriteLine($"level {level,2}: load {figures.LoadBytes / 1024.0,8:0} KiB, play {figures.PlayBytes / 1024.0,7:0} KiB, steady frames {figures.SteadyFrames,5} allocating {figures.SteadyBytes} bytes ({figures.FramesThatAllocated} frames allocated), collections {figures.Gen0}/{figures.Gen1}/{figures.Gen2}");
+            Console.WriteLine($"level {level,2}: load {figures.LoadBytes / 1024.0,8:0} KiB, play {figures.PlayBytes / 1024.0,7:0} KiB, steady frames {figures.SteadyFrames,5} allocating {figures.SteadyBytes} bytes ({figures.FramesThatAllocated} frames allocated), collections {figures.Gen0}/{figures.Gen1}/{figures.Gen2}{(figures.FramesWithCollection > 0 ? $", {figures.FramesWithCollection} steady frames with a collection left out" : "")}");
         }
 
         var seconds = context.Quick ? 120 : 900;
@@ -37,37 +39,46 @@ internal static class MemoryBench
         platform.Store.SetInt(Keys.CurrentLevel, level);
         platform.Store.SetString(Keys.CharType, "NormalChar");
         using var world = GameWorld.Create(platform);
-        AutoplayBot.Attach(world, scene => scene == level ? plan : null);
+
+        // Nothing listens to the trace (a listened event is an object handed to each listener), so the run is
+        // followed by its flags, read between frames, and driven by a component that plays the plan as the
+        // autoplay does.
+        var driver = PlanDriver.Attach(world, level, plan);
         long finish = -1, complete = -1, loaded = -1;
         var died = false;
-        world.Trace.Recorded += e =>
-        {
-            switch (e.Name)
-            {
-                case "scene" when loaded < 0:
-                    loaded = e.Frame;
-                    break;
-                case "finish" when finish < 0:
-                    finish = e.Frame;
-                    break;
-                case "pathComplete" when complete < 0:
-                    complete = e.Frame;
-                    break;
-                case "death":
-                    died = true;
-                    break;
-            }
-        };
         world.LoadScene(level);
         var bytes = new long[60 * 240];
+        var collected = new bool[bytes.Length];
         var gc = new[] { GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2) };
         var frames = 0;
         for (; frames < bytes.Length; frames++)
         {
+            var collections = GC.CollectionCount(0);
             var before = GC.GetAllocatedBytesForCurrentThread();
             world.Tick(1f / 60f);
             bytes[frames] = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (died || (complete >= 0 && world.Time.FrameCount >= complete + 60))
+            collected[frames] = GC.CollectionCount(0) != collections;
+
+            // The frame numbers are the ones the trace would give these moments.
+            var frame = world.Time.FrameCount;
+            var run = RunState.Of(world);
+            if (loaded < 0 && world.ActiveSceneIndex == level)
+            {
+                loaded = frame;
+            }
+
+            if (finish < 0 && run.levelOver)
+            {
+                finish = frame;
+            }
+
+            if (complete < 0 && driver.Player is { pathCompleted: true })
+            {
+                complete = frame;
+            }
+
+            died |= run.GameOver;
+            if (died || (complete >= 0 && frame >= complete + 60))
             {
                 frames++;
                 break;
@@ -80,8 +91,17 @@ internal static class MemoryBench
         long steady = 0;
         var allocating = 0;
         var steadyFrames = 0;
+        var skipped = 0;
         for (var f = Math.Max(1, steadyFrom); f <= Math.Min(steadyTo, frames - 1); f++)
         {
+            // A collection during the frame retires the thread's allocation block, whose unused rest is then counted
+            // as allocated: such a frame's count says nothing, so it is left out and reported.
+            if (collected[f])
+            {
+                skipped++;
+                continue;
+            }
+
             steady += bytes[f];
             allocating += bytes[f] > 0 ? 1 : 0;
             steadyFrames++;
@@ -96,7 +116,72 @@ internal static class MemoryBench
             bytes.Skip(1).Take(frames - 1).Sum(),
             GC.CollectionCount(0) - gc[0],
             GC.CollectionCount(1) - gc[1],
-            GC.CollectionCount(2) - gc[2]);
+            GC.CollectionCount(2) - gc[2],
+            skipped);
+    }
+
+    /// <summary>
+    /// Holds and releases a level's touch by its plan from the scene's first frame, exactly as the autoplay drives it
+    /// (on an object kept across loads, made before the scene, so it runs first in every frame), and lets go when
+    /// the run ends. Unlike the autoplay it does not listen to the trace: it sees the end of the run by its flags.
+    /// </summary>
+    private sealed class PlanDriver : Component
+    {
+        private AutoplayPlan? plan;
+        private int level;
+        private CanvasControl? canvas;
+        private double elapsed;
+        private bool firstFrame;
+        private bool driving;
+
+        /// <summary>The level's player, once the level has loaded.</summary>
+        public PathFollower? Player { get; private set; }
+
+        public static PlanDriver Attach(World world, int level, AutoplayPlan plan)
+        {
+            var obj = world.CreateObject("Plan driver");
+            world.KeepAcrossLoads(obj);
+            var driver = obj.AddComponent<PlanDriver>();
+            driver.plan = plan;
+            driver.level = level;
+            world.SceneLoaded += driver.OnSceneLoaded;
+            return driver;
+        }
+
+        protected override void OnFrame()
+        {
+            if (!driving)
+            {
+                return;
+            }
+
+            if (Player!.pathCompleted || RunState.Of(World).GameOver)
+            {
+                driving = false;
+                canvas!.OnTouchDetected(false);
+                return;
+            }
+
+            if (firstFrame)
+            {
+                firstFrame = false;
+            }
+            else
+            {
+                elapsed += World.Time.DeltaTime;
+            }
+
+            canvas!.OnTouchDetected(plan!.IsHeldAt(elapsed));
+        }
+
+        private void OnSceneLoaded(int index)
+        {
+            canvas = World.FindComponent<CanvasControl>();
+            Player = World.FindComponent<PathFollower>();
+            driving = index == level && canvas is not null && Player is not null;
+            elapsed = 0;
+            firstFrame = true;
+        }
     }
 
     /// <summary>The real program playing itself headless; its resident memory is read from /proc while it runs.</summary>

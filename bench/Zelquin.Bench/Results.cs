@@ -128,7 +128,12 @@ internal sealed class HeadlessResult
 
     public int Heaviest { get; set; }
 
-    public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won);
+    /// <summary>One level: <paramref name="MedianMicroseconds"/>, <paramref name="P95Microseconds"/> and
+    /// <paramref name="WorstMicroseconds"/> are of the run's <paramref name="RunFrames"/> frames (from a second after
+    /// the first press, the chest's coins put away, to the finish); the Play figures are of all
+    /// <paramref name="Frames"/> frames from the load to a second after the end of the road.</summary>
+    public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won,
+        int RunFrames = 0, double PlayMedianMicroseconds = 0, double PlayP95Microseconds = 0, double PlayWorstMicroseconds = 0);
 }
 
 internal sealed class MemoryResult
@@ -144,7 +149,9 @@ internal sealed class MemoryResult
 
     public List<double[]> AutoplaySamples { get; set; } = new();
 
-    public sealed record Level(int Number, int SteadyFrames, long SteadyBytes, int FramesThatAllocated, long LoadBytes, long PlayBytes, int Gen0, int Gen1, int Gen2);
+    /// <summary>One level's figures; <paramref name="FramesWithCollection"/> steady frames had a collection run in them
+    /// and are not in <paramref name="SteadyFrames"/> or <paramref name="SteadyBytes"/>.</summary>
+    public sealed record Level(int Number, int SteadyFrames, long SteadyBytes, int FramesThatAllocated, long LoadBytes, long PlayBytes, int Gen0, int Gen1, int Gen2, int FramesWithCollection = 0);
 }
 
 internal sealed class StoreResult

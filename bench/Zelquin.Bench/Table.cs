@@ -53,10 +53,16 @@ internal static class Table
         {
             var heaviest = h.Levels.First(l => l.Number == h.Heaviest);
             var medians = Summary.Of(h.Levels.Select(l => l.MedianMicroseconds));
-            Row(t, "headless frames", "median frame over the 30 levels: lowest / median / highest (µs)",
+            Row(t, "headless frames", "median frame of a level's run (a second after the first press, the chest's coins put away, to the finish) over the 30 levels: lowest / median / highest (µs)",
                 $"{F(medians.Best, 0)} / {F(medians.Median, 0)} / {F(medians.Worst, 0)}", "", "");
-            Row(t, "headless frames", $"heaviest level {heaviest.Number}: median / p95 / worst (µs)",
+            Row(t, "headless frames", $"heaviest level {heaviest.Number}, its run: median / p95 / worst (µs)",
                 $"{F(heaviest.MedianMicroseconds, 0)} / {F(heaviest.P95Microseconds, 0)} / {F(heaviest.WorstMicroseconds, 0)}", "", "");
+            if (h.Levels.All(l => l.RunFrames > 0))
+            {
+                var plays = Summary.Of(h.Levels.Select(l => l.PlayMedianMicroseconds));
+                Row(t, "headless frames", "median frame of a level's whole play (load to a second after the end of the road) over the 30 levels: lowest / median / highest (µs)",
+                    $"{F(plays.Best, 0)} / {F(plays.Median, 0)} / {F(plays.Worst, 0)}", "", "");
+            }
         }
 
         if (r.Memory is { } m)
@@ -64,8 +70,9 @@ internal static class Table
             if (m.Levels.Count > 0)
             {
                 var worst = m.Levels.MaxBy(l => l.SteadyBytes)!;
-                Row(t, "memory", "managed bytes allocated in the steady frames of a level (worst level)",
-                    string.Create(CultureInfo.InvariantCulture, $"{worst.SteadyBytes} B over {worst.SteadyFrames} frames (level {worst.Number})"), "", "");
+                var skipped = m.Levels.Sum(l => l.FramesWithCollection);
+                Row(t, "memory", "managed bytes allocated in the steady frames of a level (worst level; each level in a fresh world, one thread, trace unheard; frames with a collection left out)",
+                    string.Create(CultureInfo.InvariantCulture, $"{worst.SteadyBytes} B over {worst.SteadyFrames} frames (level {worst.Number}); {m.Levels.Sum(l => l.FramesThatAllocated)} of {m.Levels.Sum(l => l.SteadyFrames)} steady frames allocated; {skipped} left out"), "", "");
                 Row(t, "memory", "collections while the 30 levels play (gen 0 / 1 / 2)",
                     $"{m.Levels.Sum(l => l.Gen0)} / {m.Levels.Sum(l => l.Gen1)} / {m.Levels.Sum(l => l.Gen2)}", "", "");
                 Row(t, "memory", "allocated by a level's load (median of the 30, KiB)",

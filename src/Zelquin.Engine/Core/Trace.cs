@@ -53,11 +53,22 @@ public sealed class Trace
 
     public void Record(string name) => Record(name, Array.Empty<KeyValuePair<string, object?>>());
 
-    public void Record(string name, string field, object? value) =>
-        Record(name, new[] { new KeyValuePair<string, object?>(field, value) });
+    // The fields are gathered only for a listener: unheard, an event costs no allocation.
+    public void Record(string name, string field, object? value)
+    {
+        if (Recorded is not null)
+        {
+            Record(name, new[] { new KeyValuePair<string, object?>(field, value) });
+        }
+    }
 
-    public void Record(string name, string field1, object? value1, string field2, object? value2) =>
-        Record(name, new[] { new KeyValuePair<string, object?>(field1, value1), new KeyValuePair<string, object?>(field2, value2) });
+    public void Record(string name, string field1, object? value1, string field2, object? value2)
+    {
+        if (Recorded is not null)
+        {
+            Record(name, new[] { new KeyValuePair<string, object?>(field1, value1), new KeyValuePair<string, object?>(field2, value2) });
+        }
+    }
 
     public void Record(string name, IReadOnlyList<KeyValuePair<string, object?>> fields)
     {

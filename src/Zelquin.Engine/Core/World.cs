@@ -327,6 +327,9 @@ public sealed partial class World : IDisposable
         return null;
     }
 
+    /// <summary>Every component of the world, on active objects or not, destroyed ones until the end of the frame.</summary>
+    internal IReadOnlyList<Component> AllComponents => components;
+
     /// <summary>Every component of type T on active objects.</summary>
     public List<T> FindComponents<T>()
         where T : class

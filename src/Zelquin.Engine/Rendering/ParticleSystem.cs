@@ -31,9 +31,12 @@ public struct Particle
 /// </summary>
 public sealed class ParticleSystem : Component
 {
+    // Reseeded in place as the system first appears (often mid-run, when an effect is switched on), so that
+    // appearing allocates nothing.
+    private readonly GameRandom random = new(0);
     private Particle[] pool;
     private int alive;
-    private GameRandom? random;
+    private bool seeded;
     private int? seed;
     private float elapsed;
     private float owed;
@@ -96,7 +99,8 @@ public sealed class ParticleSystem : Component
         set
         {
             seed = value;
-            random = new GameRandom(value);
+            random.Reseed(value);
+            seeded = true;
         }
     }
 
@@ -264,7 +268,13 @@ public sealed class ParticleSystem : Component
             return;
         }
 
-        var rng = random ??= new GameRandom(RenderScene.Of(World).NextSeed());
+        if (!seeded)
+        {
+            random.Reseed(RenderScene.Of(World).NextSeed());
+            seeded = true;
+        }
+
+        var rng = random;
         var axis = Direction.LengthSquared() > 0 ? Vector3.Normalize(Vector3.Transform(Direction, rotation)) : Vector3.UnitY;
         var cosMax = MathF.Cos(Math.Clamp(Spread, 0f, 180f) * MathF.PI / 180f);
         var cos = 1f - rng.Value() * (1f - cosMax);

@@ -16,12 +16,10 @@ public sealed class RenderScene
     private readonly SceneLighting defaultLighting = new();
     private int seeds;
 
-    private RenderScene()
-    {
-    }
+    private RenderScene(World world) => world.SceneLoaded += _ => Reserve(world.AllComponents);
 
     /// <summary>The render lists of a world, made on first use.</summary>
-    public static RenderScene Of(World world) => world.Registry.GetOrAdd(static _ => new RenderScene());
+    public static RenderScene Of(World world) => world.Registry.GetOrAdd(static w => new RenderScene(w));
 
     /// <summary>Enabled cameras, in the order they were enabled.</summary>
     public IReadOnlyList<Camera> Cameras => cameras;
@@ -67,6 +65,44 @@ public sealed class RenderScene
     internal void Add(SceneLighting s) => lightings.Add(s);
 
     internal void Remove(SceneLighting s) => lightings.Remove(s);
+
+    /// <summary>Makes room in each list for every component of its kind that the world holds, switched on or not, so
+    /// that an effect or object switched on during play joins its list without the list growing.</summary>
+    private void Reserve(IReadOnlyList<Component> all)
+    {
+        int cameraCount = 0, lightCount = 0, meshCount = 0, trailCount = 0, particleCount = 0, lightingCount = 0;
+        for (var i = 0; i < all.Count; i++)
+        {
+            switch (all[i])
+            {
+                case MeshRenderer:
+                    meshCount++;
+                    break;
+                case ParticleSystem:
+                    particleCount++;
+                    break;
+                case TrailRenderer:
+                    trailCount++;
+                    break;
+                case Camera:
+                    cameraCount++;
+                    break;
+                case DirectionalLight:
+                    lightCount++;
+                    break;
+                case SceneLighting:
+                    lightingCount++;
+                    break;
+            }
+        }
+
+        cameras.EnsureCapacity(cameraCount);
+        lights.EnsureCapacity(lightCount);
+        meshRenderers.EnsureCapacity(meshCount);
+        trails.EnsureCapacity(trailCount);
+        particleSystems.EnsureCapacity(particleCount);
+        lightings.EnsureCapacity(lightingCount);
+    }
 
     /// <summary>A seed for the next particle system, so systems made in the same order draw the same numbers.</summary>
     internal int NextSeed() => unchecked(0x5EED + 7919 * ++seeds);

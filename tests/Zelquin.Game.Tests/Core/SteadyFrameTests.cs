@@ -1,3 +1,5 @@
+using Zelquin.Engine;
+
 namespace Zelquin.Game.Tests;
 
 // Counted alone: a collection forced by another test's thread can charge the rest of this thread's allocation
@@ -45,5 +47,56 @@ public sealed class SteadyFrameTests
         game.Frames(60);
 
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
+    public void RunningLevel_ThroughAParticleZone_SwitchesItsEffectsOnWithoutAllocating()
+    {
+        // A world of its own with nobody listening to the trace: a listened event (the zone's haptic tap) is an
+        // object handed to the listener, which the game does not pay for in play.
+        var platform = Platform.InMemory();
+        platform.Store.SetInt(Keys.CurrentLevel, 5);
+        platform.Store.SetString(Keys.CharType, "NormalChar");
+        var world = GameWorld.Create(platform);
+        world.LoadScene(5);
+        Tick(world, 2);
+        using (world.Enter())
+        {
+            CanvasControl.Instance!.OnTouchDetected(true);
+        }
+
+        // Past the start's one-off events (the chest's lid shuts at 2 s), then put the runner a few units short of
+        // the zone, past the level's sweepers.
+        Tick(world, 150);
+        var zone = world.FindComponent<ParticleEnabler>()!;
+        var player = world.FindComponent<PathFollower>()!;
+        player.distanceTravelled = LevelLibrary.Load(5).ParticleZones[0] - 3f;
+        Tick(world, 2);
+
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 60 && !zone.done; i++)
+        {
+            world.Tick(GameHarness.Frame);
+        }
+
+        Tick(world, 10);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(zone.done, "the runner should have passed the zone");
+        Assert.False(RunState.Of(world).GameOver, "the run should still be going");
+        var effects = new List<ParticleSystem>();
+        zone.Particle01!.GetComponentsInChildren(effects);
+        zone.particle02!.GetComponentsInChildren(effects);
+        Assert.NotEmpty(effects);
+        Assert.All(effects, p => Assert.True(p.IsPlaying, "every effect of the zone should be playing"));
+        Assert.Equal(0, allocated);
+    }
+
+    private static void Tick(World world, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            world.Tick(GameHarness.Frame);
+        }
     }
 }
