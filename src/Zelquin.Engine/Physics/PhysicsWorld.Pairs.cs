@@ -19,7 +19,6 @@ namespace Zelquin.Engine;
 public sealed partial class PhysicsWorld
 {
     private readonly List<Touch> entered = new();
-    private readonly List<ColliderPair> scratchPairs = new();
     private Dictionary<ColliderPair, Touch> touching = new();
     private Dictionary<ColliderPair, Touch> touchedBefore = new();
 
@@ -206,20 +205,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Drops a collider that leaves the simulation from the touching pairs, so that it enters afresh when it is back.</summary>
     private void ForgetTouches(int colliderId)
     {
-        foreach (var pair in touchedBefore.Keys)
+        // Removing the entry in hand does not disturb the walk over a dictionary; no list of the pairs is needed.
+        foreach (var (pair, _) in touchedBefore)
         {
             if (pair.Low == colliderId || pair.High == colliderId)
             {
-                scratchPairs.Add(pair);
+                touchedBefore.Remove(pair);
             }
         }
-
-        foreach (var pair in scratchPairs)
-        {
-            touchedBefore.Remove(pair);
-        }
-
-        scratchPairs.Clear();
     }
 
     /// <summary>The collider whose shape on <paramref name="body"/> takes part in the contact with the given key.</summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
@@ -44,6 +45,33 @@ public sealed partial class PhysicsWorld : IFixedStepSystem, IDisposable
             BroadPhaseFilter = new PairFilter(this),
         };
         jitter.DynamicTree.Filter = KeepsPair;
+        WarmPools();
+    }
+
+    /// <summary>
+    /// The library keeps finished contacts and freed tree nodes in pools that grow the first time more are let go at
+    /// once than ever before, and makes a new contact when its pool is empty: the chest's coins switched off at the
+    /// start of a level let go of dozens at once. A grid of touching spheres far away, stepped once and taken out
+    /// again before anything of the game exists, leaves both pools large enough (and stocked) for the levels.
+    /// </summary>
+    private void WarmPools()
+    {
+        const int Side = 12;
+        var warm = new JBody[Side * Side];
+        for (var i = 0; i < warm.Length; i++)
+        {
+            var body = jitter.CreateRigidBody();
+            body.AddShape(new SphereShape(1f));
+            body.Position = new JVector(10000f + i / Side * 1.5f, -10000f, i % Side * 1.5f);
+            body.AffectedByGravity = false;
+            warm[i] = body;
+        }
+
+        jitter.Step(StepLength, false);
+        foreach (var body in warm)
+        {
+            jitter.Remove(body);
+        }
     }
 
     /// <summary>The number of fixed steps run so far.</summary>

@@ -92,6 +92,33 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void RunningLevel_WhenTheChestHidesItsCoins_AllocatesNothing()
+    {
+        // In a fresh world: the coins switched off at 2 s let go of their contacts all at once.
+        var platform = Platform.InMemory();
+        platform.Store.SetInt(Keys.CurrentLevel, 1);
+        platform.Store.SetString(Keys.CharType, "NormalChar");
+        var world = GameWorld.Create(platform);
+        world.LoadScene(1);
+        Tick(world, 2);
+        using (world.Enter())
+        {
+            CanvasControl.Instance!.OnTouchDetected(true);
+        }
+
+        Tick(world, 90);
+        var coins = world.FindByName("Coins")!;
+        Assert.True(coins.ActiveInHierarchy, "the coins should still be in the chest");
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Tick(world, 60);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.False(coins.ActiveInHierarchy, "the chest should have hidden its coins");
+        Assert.False(RunState.Of(world).GameOver, "the run should still be going");
+        Assert.Equal(0, allocated);
+    }
+
     private static void Tick(World world, int frames)
     {
         for (var i = 0; i < frames; i++)
