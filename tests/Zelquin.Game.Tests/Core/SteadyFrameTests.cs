@@ -54,16 +54,7 @@ public sealed class SteadyFrameTests
     {
         // A world of its own with nobody listening to the trace: a listened event (the zone's haptic tap) is an
         // object handed to the listener, which the game does not pay for in play.
-        var platform = Platform.InMemory();
-        platform.Store.SetInt(Keys.CurrentLevel, 5);
-        platform.Store.SetString(Keys.CharType, "NormalChar");
-        var world = GameWorld.Create(platform);
-        world.LoadScene(5);
-        Tick(world, 2);
-        using (world.Enter())
-        {
-            CanvasControl.Instance!.OnTouchDetected(true);
-        }
+        var world = RunningInAFreshWorld(5);
 
         // Past the start's one-off events (the chest's lid shuts at 2 s), then put the runner a few units short of
         // the zone, past the level's sweepers.
@@ -96,17 +87,7 @@ public sealed class SteadyFrameTests
     public void RunningLevel_WhenTheChestHidesItsCoins_AllocatesNothing()
     {
         // In a fresh world: the coins switched off at 2 s let go of their contacts all at once.
-        var platform = Platform.InMemory();
-        platform.Store.SetInt(Keys.CurrentLevel, 1);
-        platform.Store.SetString(Keys.CharType, "NormalChar");
-        var world = GameWorld.Create(platform);
-        world.LoadScene(1);
-        Tick(world, 2);
-        using (world.Enter())
-        {
-            CanvasControl.Instance!.OnTouchDetected(true);
-        }
-
+        var world = RunningInAFreshWorld(1);
         Tick(world, 90);
         var coins = world.FindByName("Coins")!;
         Assert.True(coins.ActiveInHierarchy, "the coins should still be in the chest");
@@ -117,6 +98,23 @@ public sealed class SteadyFrameTests
         Assert.False(coins.ActiveInHierarchy, "the chest should have hidden its coins");
         Assert.False(RunState.Of(world).GameOver, "the run should still be going");
         Assert.Equal(0, allocated);
+    }
+
+    /// <summary>A level loaded in a world of its own, nobody listening to its trace, with the runner set off.</summary>
+    private static World RunningInAFreshWorld(int level)
+    {
+        var platform = Platform.InMemory();
+        platform.Store.SetInt(Keys.CurrentLevel, level);
+        platform.Store.SetString(Keys.CharType, "NormalChar");
+        var world = GameWorld.Create(platform);
+        world.LoadScene(level);
+        Tick(world, 2);
+        using (world.Enter())
+        {
+            CanvasControl.Instance!.OnTouchDetected(true);
+        }
+
+        return world;
     }
 
     private static void Tick(World world, int frames)
