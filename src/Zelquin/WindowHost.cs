@@ -218,7 +218,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
             scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
-            labels.Draw(world);
+            labels.Draw(world, laidOut: true);
 
             // Flushed before the frame is presented, so the time measured holds the drawing and not the wait for
             // the frame cap; the picture is complete for a screenshot or a still.
@@ -259,7 +259,7 @@ internal sealed class WindowHost : IDisposable
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
             scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
-            labels.Draw(world);
+            labels.Draw(world, laidOut: true);
             Rlgl.DrawRenderBatchActive();
             shotFault = SaveScreenshot(options.ScreenshotPath);
             Raylib.EndDrawing();

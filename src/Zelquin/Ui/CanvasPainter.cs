@@ -34,11 +34,18 @@ internal sealed class CanvasPainter : IDisposable
         text = new TextPainter(fonts ?? TextPainter.StartLoadingFonts(null));
     }
 
-    /// <summary>Lays out and draws every canvas of the world; call between BeginDrawing and EndDrawing, after the 3-D pass.</summary>
-    public void Draw(World world)
+    /// <summary>
+    /// Lays out and draws every canvas of the world; call between BeginDrawing and EndDrawing, after the 3-D pass.
+    /// <paramref name="laidOut"/> says the canvases were laid out this frame already (by <see cref="CoversScreen"/>).
+    /// </summary>
+    public void Draw(World world, bool laidOut = false)
     {
         var ui = UiSystem.For(world);
-        ui.Layout();
+        if (!laidOut)
+        {
+            ui.Layout();
+        }
+
         clipDepth = 0;
         var canvases = ui.Canvases;
         if (models is not null)
