@@ -3,6 +3,7 @@ using Zelquin.Engine;
 using Zelquin.Services.EventFiles;
 using Zelquin.Services.Leaderboards;
 using Zelquin.Services.Measurement;
+using Zelquin.Services.Desktop;
 
 namespace Zelquin;
 
