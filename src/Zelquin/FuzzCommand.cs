@@ -60,10 +60,7 @@ internal static class FuzzCommand
 
         // The ad network and its identifiers as the program sets them up (no settings file: the shipped ones).
         var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), "", log);
-        var ads = services.MakeAdNetwork(network, ConsentApplicability.Unknown, AdFillMode.Fill, start.GameSeed);
-        var platform = new Platform(store, network, ads);
-        platform.Screen.Width = start.Width;
-        platform.Screen.Height = start.Height;
+        var platform = PlatformSetup.BuildForFuzz(store, network, services, start.GameSeed, start.Width, start.Height);
         var world = GameWorld.Create(platform, start.GameSeed, log);
         world.Registry.Set(services.MakeIdentifiers());
         world.LoadScene(0);

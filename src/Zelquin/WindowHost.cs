@@ -115,7 +115,7 @@ internal sealed class WindowHost : IDisposable
         var lastStart = clock.Seconds;
         var firstFrameBegun = clock.Now;
         using var sounds = RaylibSoundEffects.Open(world.Log);
-        world.Platform.Sound = sounds;
+        session.Sound.Use(sounds);
         var paused = false;
         string? shotFault = null;
         var shotTaken = false;
@@ -278,7 +278,7 @@ internal sealed class WindowHost : IDisposable
         }
 
         record.Save();
-        world.Platform.Sound = new SilentSoundEffects();
+        session.Sound.Use(null);
         controls.SavePlace();
         return exitCode;
     }

@@ -1,5 +1,6 @@
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Services;
 
 namespace Zelquin.Game.Tests;
 
@@ -10,7 +11,7 @@ internal sealed class GameHarness
 
     public GameHarness(Platform? platform = null, IReadOnlyList<SceneDefinition>? scenes = null)
     {
-        Platform = platform ?? Platform.InMemory();
+        Platform = platform ?? LocalPlatform.InMemory();
         World = scenes is null ? GameWorld.Create(Platform) : new World(scenes, Platform);
         World.Trace.Recorded += e => Events.Add(e);
     }

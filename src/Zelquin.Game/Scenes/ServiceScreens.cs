@@ -35,7 +35,7 @@ public static class ServiceScreens
 
         var canvas = Widgets.CreateCanvas(world, "ServiceCanvas", SortOrder, keptAcrossLoads: true);
         var overlay = canvas.SceneObject.AddComponent<AdOverlayControl>();
-        overlay.Network = world.Platform.Ads as LocalAdNetwork;
+        overlay.Network = world.Platform.Ads as IDrawnAdNetwork;
         BuildBanner(canvas.Transform, overlay);
 
         var consentObject = world.CreateObject("GDPRConsentManager");

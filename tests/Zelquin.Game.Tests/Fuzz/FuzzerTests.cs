@@ -1,6 +1,8 @@
 using System.Numerics;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Services;
+using Zelquin.Services.Ads;
 
 namespace Zelquin.Game.Tests.Fuzz;
 
@@ -11,7 +13,7 @@ public sealed class FuzzerTests
     /// <summary>A world of one screen built by <paramref name="build"/>, started like the fuzzer's game worlds.</summary>
     private static Func<FuzzStart, World> Planted(Action<World> build) => start =>
     {
-        var platform = Platform.InMemory();
+        var platform = LocalPlatform.InMemory();
         start.WriteSave(platform.Store);
         if (platform.Store.GetInt(Keys.CurrentLevel) < 1)
         {

@@ -15,9 +15,8 @@ internal sealed class GarageWorld
         int seed = 1)
     {
         Ads = new FakeAds { IsRewardedReady = rewardedReady };
-        Platform = new Platform(new MemoryStore(), new FixedNetworkStatus(network), Ads);
         Browser = new RecordingBrowser();
-        Platform.Browser = Browser;
+        Platform = new Platform(new MemoryStore(), new FixedNetworkStatus(network), Ads) { Browser = Browser };
         Platform.Screen.Width = width;
         Platform.Screen.Height = height;
         var store = Platform.Store;

@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services.Ads;
 
 namespace Zelquin.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services.RemoteConfiguration;
 
 namespace Zelquin.Game.Tests;
 

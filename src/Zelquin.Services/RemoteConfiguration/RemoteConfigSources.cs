@@ -1,6 +1,7 @@
 using System.Text;
+using Zelquin.Engine;
 
-namespace Zelquin.Engine;
+namespace Zelquin.Services.RemoteConfiguration;
 
 /// <summary>Where remote values come from: it reads the text of a JSON object, off the frame loop.</summary>
 public interface IRemoteConfigSource

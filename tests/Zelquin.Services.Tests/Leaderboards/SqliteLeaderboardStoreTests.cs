@@ -1,6 +1,8 @@
 using Microsoft.Data.Sqlite;
+using Zelquin.Engine;
+using Zelquin.Services.Leaderboards;
 
-namespace Zelquin.Engine.Tests;
+namespace Zelquin.Services.Tests.Leaderboards;
 
 public sealed class SqliteLeaderboardStoreTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Zelquin.Engine;
 
-namespace Zelquin.Engine;
+namespace Zelquin.Services.EventFiles;
 
 /// <summary>One line of a service's event file: what happened, when, and its fields.</summary>
 public sealed record EventLine(DateTimeOffset Time, string Event, IReadOnlyList<KeyValuePair<string, object?>> Fields)

@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+using Zelquin.Engine;
+
+namespace Zelquin.Services.Ads;
 
 /// <summary>
 /// The ad network of the desktop: it needs the network and a well-formed key to start, starts after
@@ -10,7 +12,7 @@ namespace Zelquin.Engine;
 /// the game stands still under it. Callbacks come in the order a real network sends them (displayed, then on
 /// closing the reward, then hidden), from <see cref="Pump"/> at the start of a frame.
 /// </summary>
-public sealed class LocalAdNetwork : IAdNetwork
+public sealed class LocalAdNetwork : IDrawnAdNetwork, IAdjustableAdNetwork
 {
     private readonly INetworkStatus network;
     private readonly GameRandom random;

@@ -1,7 +1,10 @@
 using System.Net;
 using System.Text;
+using Zelquin.Engine;
+using Zelquin.Services.Ads;
+using Zelquin.Services.RemoteConfiguration;
 
-namespace Zelquin.Engine.Tests.Services;
+namespace Zelquin.Services.Tests.RemoteConfiguration;
 
 public sealed class RemoteConfigServiceTests
 {

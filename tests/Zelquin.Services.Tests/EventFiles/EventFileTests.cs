@@ -1,7 +1,9 @@
 using System.Text;
 using System.Text.Json;
+using Zelquin.Engine;
+using Zelquin.Services.EventFiles;
 
-namespace Zelquin.Engine.Tests;
+namespace Zelquin.Services.Tests.EventFiles;
 
 public sealed class EventFileTests : IDisposable
 {

@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.Json;
+using Zelquin.Engine;
 
-namespace Zelquin.Engine;
+namespace Zelquin.Services.RemoteConfiguration;
 
 /// <summary>
 /// The remote-configuration client of the desktop. It reads a JSON object of values from its source on a worker

@@ -1,4 +1,7 @@
-namespace Zelquin.Engine.Tests.Services;
+using Zelquin.Engine;
+using Zelquin.Services.Ads;
+
+namespace Zelquin.Services.Tests.Ads;
 
 public sealed class LocalAdNetworkTests
 {
