@@ -5,7 +5,7 @@ using Zelquin.Engine;
 using Zelquin.Rendering;
 using Zelquin.Ui;
 
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
 /// Runs the game in a resizable desktop window drawn with Raylib. The world advances in fixed steps of 1/60 s, as

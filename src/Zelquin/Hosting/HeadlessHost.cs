@@ -1,6 +1,6 @@
 using Zelquin.Engine;
 
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
 /// Runs the game with no window, as fast as the machine allows: frames of exactly 1/<c>--refresh</c> s (1/60 s

@@ -2,7 +2,7 @@ using System.Numerics;
 using Raylib_cs;
 using Zelquin.Engine;
 
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
 /// What the window adds around the game: full screen with F11 or Alt+Enter (a borderless window over the whole
