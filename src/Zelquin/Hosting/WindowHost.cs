@@ -1,4 +1,3 @@
-using System.Numerics;
 using Raylib_cs;
 using Zelquin.Audio;
 using Zelquin.Engine;
@@ -12,35 +11,38 @@ namespace Zelquin.Hosting;
 /// many as real time has made due (at most a few a frame), and each frame is drawn between the last two steps, so
 /// the game plays the same at any refresh rate and moves smoothly at all of them. Nothing heavy runs on the drawing
 /// thread: the save, the world and the first level are made on a worker while the window opens, and a step that
-/// loads a scene runs on a worker while the window keeps showing the last picture and answering.
+/// loads a scene runs on a worker while the window keeps showing the last picture and answering
+/// (<see cref="SceneLoadWorker"/>).
 /// </summary>
 internal sealed class WindowHost : IDisposable
 {
+    /// <summary>The colour behind the world, and of the window before it has a picture.</summary>
+    public static readonly Raylib_cs.Color Sky = new(191, 230, 255, 255);
+
     /// <summary>Steps the start may run before the first frame: the boot scene, then the level it asks for.</summary>
     private const int MaxStartSteps = 8;
 
-    /// <summary>The time a frame may spend uploading a newly loaded scene's meshes while the last picture shows.</summary>
-    private static readonly TimeSpan PrepareBudget = TimeSpan.FromMilliseconds(8);
-
+    private readonly FrameLoop loop;
     private readonly GameSession session;
     private readonly StartupClock clock;
     private readonly SceneRenderer scene;
     private readonly CanvasPainter labels;
-    private readonly StepBlend blend = new();
+    private readonly StepBlend blend;
+    private readonly SceneLoadWorker loader;
     private readonly FrameRecord record;
     private readonly WindowControls controls;
-    private Task? loading;
-    private bool preparing;
-    private Texture2D still;
     private bool disposed;
 
-    private WindowHost(GameSession session, StartupClock clock, SceneRenderer scene, CanvasPainter labels, WindowControls controls)
+    private WindowHost(FrameLoop loop, StartupClock clock, SceneRenderer scene, CanvasPainter labels, StepBlend blend, WindowControls controls)
     {
-        this.session = session;
-        this.controls = controls;
+        this.loop = loop;
+        session = loop.Session;
         this.clock = clock;
         this.scene = scene;
         this.labels = labels;
+        this.blend = blend;
+        this.controls = controls;
+        loader = new SceneLoadWorker(scene, blend);
         record = new FrameRecord(FrameRecord.PathFromEnvironment());
     }
 
@@ -57,11 +59,18 @@ internal sealed class WindowHost : IDisposable
     public static (WindowHost Window, GameSession Session) Open(Options options, StartupClock clock)
     {
         var fonts = TextPainter.StartLoadingFonts(clock);
+        var blend = new StepBlend();
         var starting = Task.Run(() =>
         {
             var session = GameSession.Start(options, clock);
-            clock.Time("first scene", () => StepToFirstScene(session));
-            return session;
+
+            // Each step of a frame keeps the poses, so the frame draws between the last two.
+            var loop = new FrameLoop(session, new RealFrameSteps(() => clock.Seconds), loadsOffLoop: true)
+            {
+                AfterStep = () => blend.Capture(session.World),
+            };
+            clock.Time("first scene", () => StepToFirstScene(loop));
+            return loop;
         });
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ZELQUIN_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
@@ -78,10 +87,10 @@ internal sealed class WindowHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         var scene = clock.Time("renderer", () => new SceneRenderer());
         var labels = clock.Time("fonts", () => new CanvasPainter(scene, fonts));
-        GameSession session;
+        FrameLoop loop;
         try
         {
-            session = clock.Time("waiting for the world", () => starting.GetAwaiter().GetResult());
+            loop = clock.Time("waiting for the world", () => starting.GetAwaiter().GetResult());
         }
         catch
         {
@@ -91,13 +100,14 @@ internal sealed class WindowHost : IDisposable
             throw;
         }
 
-        session.World.Time.RealClock = () => clock.Seconds;
+        var world = loop.Session.World;
+        world.Time.RealClock = () => clock.Seconds;
         foreach (var (level, message) in early)
         {
-            session.World.Log.Write(level, message);
+            world.Log.Write(level, message);
         }
 
-        return (new WindowHost(session, clock, scene, labels, controls), session);
+        return (new WindowHost(loop, clock, scene, labels, blend, controls), loop.Session);
     }
 
     public int Run()
@@ -108,25 +118,17 @@ internal sealed class WindowHost : IDisposable
         var followGame = options.Refresh is null && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0;
         Raylib.SetTargetFPS(targetFps);
         world.Log.Info($"Frames capped at {targetFps} a second{(options.Refresh is null ? followGame ? " (the rate the game asks for; the display does not say its own)" : " (the display's rate)" : " (--refresh)")}; the world steps at {FixedStep.Rate} a second.");
-        var steps = new RealFrameSteps(() => clock.Seconds);
         blend.Capture(world);
         var frame = 0L;
         var work = new FrameTimes(600);
+        var screenshot = new Screenshot(options.ScreenshotPath);
         var lastStart = clock.Seconds;
         var firstFrameBegun = clock.Now;
         using var sounds = RaylibSoundEffects.Open(world.Log);
         world.Platform.Sound = sounds;
         var paused = false;
-        string? shotFault = null;
-        var shotTaken = false;
-        while (true)
+        while (!Raylib.WindowShouldClose() && !QuitRequest.IsAsked(world))
         {
-            if (Raylib.WindowShouldClose() || QuitRequest.IsAsked(world))
-            {
-                loading?.Wait();
-                break;
-            }
-
             var start = clock.Seconds;
             var interval = (start - lastStart) * 1000;
             lastStart = start;
@@ -136,33 +138,20 @@ internal sealed class WindowHost : IDisposable
                 Raylib.SetTargetFPS(targetFps);
             }
 
-            if (loading is not null || preparing)
+            if (loader.Busy)
             {
-                if (loading is { IsCompleted: true })
-                {
-                    FinishLoading();
-                    preparing = true;
-                }
-
-                // A loaded scene's meshes go to the GPU a slice a frame, so its first frame draws without uploading.
-                if (preparing && loading is null)
-                {
-                    preparing = !scene.Prepare(world, PrepareBudget);
-                }
-
-                if (loading is not null || preparing)
+                if (loader.Advance(world))
                 {
                     // A scene is loading on a worker: keep showing the last picture and answering the window.
                     Raylib.BeginDrawing();
-                    DrawStill();
+                    loader.DrawStill();
                     var waited = (clock.Seconds - start) * 1000;
                     Raylib.EndDrawing();
                     record.Add(frame++, interval, waited, 0, 0, world.ActiveSceneIndex, true);
                     continue;
                 }
 
-                UnloadStill();
-                steps.Restart();
+                loop.Restart();
             }
 
             controls.BeforeFrame(world);
@@ -175,63 +164,23 @@ internal sealed class WindowHost : IDisposable
                 world.SetApplicationPaused(paused);
             }
 
-            SampleInput(world.Input, session.Script, controls, world.Screen);
+            controls.SampleInput(world.Input, session.Script, world.Screen);
 
-            var due = steps.BeginFrame();
-            var ran = 0;
-            var stop = false;
-            var load = false;
-            for (; ran < due; ran++)
-            {
-                if (session.ShouldStop(out _))
-                {
-                    stop = true;
-                    break;
-                }
-
-                if (world.SceneLoadPending)
-                {
-                    load = true;
-                    break;
-                }
-
-                session.Script?.BeforeFrame();
-                if (session.ShouldStop(out _))
-                {
-                    stop = true;
-                    break;
-                }
-
-                world.Tick(FixedStep.Seconds);
-                blend.Capture(world);
-                if (QuitRequest.IsAsked(world))
-                {
-                    stop = true;
-                    break;
-                }
-            }
-
+            var (ran, end) = loop.RunFrame();
             var updated = clock.Seconds;
-            stop |= session.ShouldStop(out _);
-            blend.Alpha = stop || load ? 1f : steps.Alpha;
 
+            // A frame that stopped short of its steps shows the world as they left it.
+            blend.Alpha = end == FrameEnd.Ran ? loop.Alpha : 1f;
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
-            labels.Draw(world, laidOut: true);
-
-            // Flushed before the frame is presented, so the time measured holds the drawing and not the wait for
-            // the frame cap; the picture is complete for a screenshot or a still.
-            Rlgl.DrawRenderBatchActive();
-            if (stop && options.ScreenshotPath is not null)
+            DrawFrame(world);
+            if (end == FrameEnd.Stopped && screenshot.Wanted)
             {
-                shotFault = SaveScreenshot(options.ScreenshotPath);
-                shotTaken = true;
+                screenshot.Take();
             }
 
-            if (load && !stop)
+            if (end == FrameEnd.LoadDue)
             {
-                StartLoading();
+                loader.Start(loop);
             }
 
             var drawn = clock.Seconds;
@@ -246,32 +195,25 @@ internal sealed class WindowHost : IDisposable
                 clock.Report();
             }
 
-            if (stop)
+            if (end == FrameEnd.Stopped)
             {
                 break;
             }
         }
 
-        if (options.ScreenshotPath is not null && !shotTaken)
+        // The player closed the window, or the game asked to quit: a load under way finishes first.
+        loader.Wait();
+        if (screenshot.Wanted)
         {
             // The player closed the window (or it closed before a frame was drawn): draw the frame once more for
             // the picture, since what was presented last is gone from the screen's buffer.
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
-            labels.Draw(world, laidOut: true);
-            Rlgl.DrawRenderBatchActive();
-            shotFault = SaveScreenshot(options.ScreenshotPath);
+            DrawFrame(world);
+            screenshot.Take();
             Raylib.EndDrawing();
         }
 
-        session.ShouldStop(out var exitCode);
-        if (shotFault is not null)
-        {
-            Console.Error.WriteLine($"zelquin: --screenshot {options.ScreenshotPath}: the picture could not be written ({shotFault}).");
-            exitCode = exitCode == 0 ? 1 : exitCode;
-        }
-
+        var exitCode = screenshot.Report(loop.ExitCode);
         if (work.Count > 0)
         {
             world.Log.Info($"Frame work over the last {work.Count} frames (update and draw, before the present): median {work.Percentile(0.5):0.00} ms, 95th percentile {work.Percentile(0.95):0.00} ms.");
@@ -291,42 +233,23 @@ internal sealed class WindowHost : IDisposable
         }
 
         disposed = true;
-        loading?.Wait();
-        UnloadStill();
+        loader.Dispose();
         labels.Dispose();
         scene.Dispose();
         Raylib.CloseWindow();
     }
 
     /// <summary>Runs the steps that load the first level before there is anything to draw: on the start's worker.</summary>
-    private static void StepToFirstScene(GameSession session)
+    private static void StepToFirstScene(FrameLoop loop)
     {
-        var world = session.World;
+        var world = loop.Session.World;
         for (var i = 0; i < MaxStartSteps && (world.ActiveSceneIndex < 0 || world.SceneLoadPending); i++)
         {
-            if (!RunStep(session))
+            if (!loop.Step())
             {
                 return;
             }
         }
-    }
-
-    /// <summary>One step of the world with its script; false when the run is over instead.</summary>
-    private static bool RunStep(GameSession session)
-    {
-        if (session.ShouldStop(out _))
-        {
-            return false;
-        }
-
-        session.Script?.BeforeFrame();
-        if (session.ShouldStop(out _))
-        {
-            return false;
-        }
-
-        session.World.Tick(FixedStep.Seconds);
-        return true;
     }
 
     /// <summary>The frame cap: --refresh, else the display's own rate, else the rate the game asks for.</summary>
@@ -341,117 +264,17 @@ internal sealed class WindowHost : IDisposable
         return display > 0 ? display : Math.Max(1, world.Time.TargetFrameRate);
     }
 
-    private void StartLoading()
+    /// <summary>
+    /// Draws the world and its canvases into the frame and flushes the drawing before the frame is presented, so the
+    /// time measured holds the drawing and not the wait for the frame cap, and the picture is complete for a
+    /// screenshot or a still.
+    /// </summary>
+    private void DrawFrame(World world)
     {
-        // The picture just drawn stays on screen while the worker has the world.
-        UnloadStill();
-        var image = Raylib.LoadImageFromScreen();
-        still = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
-        loading = Task.Run(() => RunStep(session));
-    }
-
-    private void FinishLoading()
-    {
-        var task = loading!;
-        loading = null;
-        task.GetAwaiter().GetResult();
-        blend.Reset();
-        blend.Capture(session.World);
-    }
-
-    private void DrawStill()
-    {
-        if (still.Id == 0)
-        {
-            Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            return;
-        }
-
-        var source = new Rectangle(0, 0, still.Width, still.Height);
-        var target = new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Raylib.DrawTexturePro(still, source, target, Vector2.Zero, 0f, Raylib_cs.Color.White);
-    }
-
-    private void UnloadStill()
-    {
-        if (still.Id != 0)
-        {
-            Raylib.UnloadTexture(still);
-            still = default;
-        }
-    }
-
-    private static void SampleInput(InputState input, ScriptRunner? script, WindowControls controls, ScreenInfo screen)
-    {
-        input.SetKeyHeld(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
-        input.SetKeyHeld(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
-        input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
-        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || WindowControls.GamepadBack());
-        input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
-        input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
-        input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
-        if (script is not null && !script.Finished)
-        {
-            return;
-        }
-
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pad = controls.SampleGamepad(screen, out var padPosition) && !touching && !mouse;
-        input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        input.SetPointerHeld(touching || mouse || (pad && controls.GamepadHeld));
-    }
-
-    /// <summary>Saves the frame being drawn as a picture; answers null when it was written, or why it was not.</summary>
-    private static string? SaveScreenshot(string path)
-    {
-        try
-        {
-            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-            if (!string.IsNullOrEmpty(folder))
-            {
-                Directory.CreateDirectory(folder);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
-        {
-            return e.Message;
-        }
-
-        var image = Raylib.LoadImageFromScreen();
-        var written = Raylib.ExportImage(image, path);
-        Raylib.UnloadImage(image);
-        if (!written || !File.Exists(path))
-        {
-            return "the file could not be created; the name must end in .png and its folder must take files";
-        }
-
-        return null;
-    }
-
-    internal static Vector2 Center(ScreenInfo s) => new(s.Width / 2f, s.Height / 2f);
-
-    /// <summary>The last frames' durations, kept without allocating so the numbers can be logged at the end.</summary>
-    private sealed class FrameTimes(int capacity)
-    {
-        private readonly double[] samples = new double[capacity];
-        private int next;
-
-        public int Count { get; private set; }
-
-        public void Add(double milliseconds)
-        {
-            samples[next] = milliseconds;
-            next = (next + 1) % samples.Length;
-            Count = Math.Min(Count + 1, samples.Length);
-        }
-
-        public double Percentile(double p)
-        {
-            var sorted = samples[..Count];
-            Array.Sort(sorted);
-            return sorted[Math.Clamp((int)(p * (Count - 1)), 0, Count - 1)];
-        }
+        var (width, height) = (world.Screen.Width, world.Screen.Height);
+        Raylib.ClearBackground(Sky);
+        scene.Draw(world, width, height, blend, CanvasPainter.CoversScreen(world, width, height));
+        labels.Draw(world, laidOut: true);
+        Rlgl.DrawRenderBatchActive();
     }
 }
