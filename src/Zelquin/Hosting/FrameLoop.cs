@@ -71,6 +71,7 @@ internal sealed class FrameLoop
                 return (ran, FrameEnd.Stopped);
             }
 
+            // Asked before the script moves: the step the host runs off the loop plays the script itself.
             if (loadsOffLoop && world.SceneLoadPending)
             {
                 return (ran, FrameEnd.LoadDue);
