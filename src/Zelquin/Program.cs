@@ -1,5 +1,6 @@
 using Zelquin;
 using Zelquin.Engine;
+using Zelquin.Hosting;
 
 var clock = new StartupClock();
 

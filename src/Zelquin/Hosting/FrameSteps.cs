@@ -1,4 +1,4 @@
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
 /// How many fixed steps of the world a displayed frame runs. The levels are tuned for steps of 1/60 s: everything the

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Zelquin.Engine;
 
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
 /// Where the window was and how big, kept in <c>window.json</c> beside the settings so the next launch opens it the

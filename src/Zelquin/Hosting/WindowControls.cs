@@ -2,12 +2,13 @@ using System.Numerics;
 using Raylib_cs;
 using Zelquin.Engine;
 
-namespace Zelquin;
+namespace Zelquin.Hosting;
 
 /// <summary>
-/// What the window adds around the game: full screen with F11 or Alt+Enter (a borderless window over the whole
-/// monitor), a gamepad's face buttons and triggers as the touch (a press in the middle of the screen) and its back
-/// button as Escape, a script's <c>window WxH</c>, and the window's size and place kept between launches.
+/// What the window adds around the game: the input it samples each frame (keys, the mouse, a touch, gamepads),
+/// full screen with F11 or Alt+Enter (a borderless window over the whole monitor), a gamepad's face buttons and
+/// triggers as the touch (a press in the middle of the screen) and its back button as Escape, a script's
+/// <c>window WxH</c>, and the window's size and place kept between launches.
 /// </summary>
 internal sealed class WindowControls
 {
@@ -70,9 +71,44 @@ internal sealed class WindowControls
         }
     }
 
+    /// <summary>
+    /// The frame's input from the keyboard, the mouse, a touch screen and the gamepads. While a script plays, it has
+    /// the pointer (the real one is not read), and the keys are read as ever.
+    /// </summary>
+    public void SampleInput(InputState input, ScriptRunner? script, ScreenInfo screen)
+    {
+        input.SetKeyHeld(Key.A, Raylib.IsKeyDown(KeyboardKey.A));
+        input.SetKeyHeld(Key.D, Raylib.IsKeyDown(KeyboardKey.D));
+        input.SetKeyHeld(Key.Space, Raylib.IsKeyDown(KeyboardKey.Space));
+        input.SetKeyHeld(Key.Escape, Raylib.IsKeyDown(KeyboardKey.Escape) || GamepadBack());
+        input.SetKeyHeld(Key.Enter, Raylib.IsKeyDown(KeyboardKey.Enter));
+        input.SetKeyHeld(Key.Left, Raylib.IsKeyDown(KeyboardKey.Left));
+        input.SetKeyHeld(Key.Right, Raylib.IsKeyDown(KeyboardKey.Right));
+        if (script is not null && !script.Finished)
+        {
+            return;
+        }
+
+        var touching = Raylib.GetTouchPointCount() > 0;
+        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
+        var pad = SampleGamepad(screen, out var padPosition) && !touching && !mouse;
+        input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
+        input.SetPointerHeld(touching || mouse || (pad && padHeld));
+    }
+
+    /// <summary>When the window closes: its place and size for the next launch.</summary>
+    public void SavePlace()
+    {
+        var full = IsFullScreen;
+        var place = full && windowed is { } before
+            ? before with { FullScreen = true }
+            : Current(full);
+        place.Save(folder, log);
+    }
+
     /// <summary>The gamepad's part of the pointer: held while a face button or trigger is, at the middle of the screen
     /// (and for the frame it lets go, so that a button pressed there is clicked there).</summary>
-    public bool SampleGamepad(ScreenInfo screen, out Vector2 position)
+    private bool SampleGamepad(ScreenInfo screen, out Vector2 position)
     {
         var held = false;
         for (var pad = 0; pad < 4 && !held; pad++)
@@ -86,11 +122,8 @@ internal sealed class WindowControls
         return active;
     }
 
-    /// <summary>A face button or trigger was held at the last <see cref="SampleGamepad"/>.</summary>
-    public bool GamepadHeld => padHeld;
-
     /// <summary>A gamepad's back (select) button is down: Escape.</summary>
-    public static bool GamepadBack()
+    private static bool GamepadBack()
     {
         for (var pad = 0; pad < 4; pad++)
         {
@@ -101,16 +134,6 @@ internal sealed class WindowControls
         }
 
         return false;
-    }
-
-    /// <summary>When the window closes: its place and size for the next launch.</summary>
-    public void SavePlace()
-    {
-        var full = IsFullScreen;
-        var place = full && windowed is { } before
-            ? before with { FullScreen = true }
-            : Current(full);
-        place.Save(folder, log);
     }
 
     private static bool IsFullScreen => Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode);
