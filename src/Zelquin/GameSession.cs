@@ -1,5 +1,6 @@
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin;
 

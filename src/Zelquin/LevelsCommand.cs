@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin;
 

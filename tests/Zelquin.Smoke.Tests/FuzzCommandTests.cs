@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Fuzz;
 
 namespace Zelquin.Smoke.Tests;
 

@@ -1,6 +1,7 @@
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>What the fuzzer is asked to do.</summary>
 public sealed class FuzzSettings

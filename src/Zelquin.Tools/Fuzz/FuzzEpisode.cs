@@ -1,6 +1,7 @@
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>How one stretch of play ended: the failure (or null), the frames run, the steps of input it used, and
 /// when the input ran out (for a replay of a fixed script).</summary>

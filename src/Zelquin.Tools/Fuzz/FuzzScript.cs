@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Text;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>Writes steps of input as a script the program reads back with <c>--script</c>, step for step.</summary>
 public static class FuzzScript

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Where along the road the player would touch a hazard, frame by frame: the road is cut into short cells, and a

@@ -1,6 +1,7 @@
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Plays the game by itself: whenever a level scene loads it asks for a plan for that scene and then, from the

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
-namespace Zelquin.Game.Tests;
+namespace Zelquin.Tools.Tests.Autoplay;
 
 /// <summary>Small levels for the planner: from level-file text, or a level with extra objects of the test's own.</summary>
 internal static class PlannerFixtures

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// The game playing itself (<c>--autoplay</c>): a bot that plans every level scene as it loads, on worlds of its own,

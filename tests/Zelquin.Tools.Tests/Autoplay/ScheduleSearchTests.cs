@@ -1,4 +1,7 @@
-namespace Zelquin.Game.Tests;
+using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
+
+namespace Zelquin.Tools.Tests.Autoplay;
 
 /// <summary>The planner's model of a run against the real game, and the occupancy it searches.</summary>
 public sealed class ScheduleSearchTests

@@ -1,6 +1,7 @@
 using System.Globalization;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>How one real run of a level went: the frames (since the level loaded) of the finish, of the end of the road and of a death.</summary>
 public sealed record RunReport(int FinishFrame, int CompleteFrame, int DeathFrame, float DeathDistance)

@@ -1,4 +1,6 @@
-namespace Zelquin.Game;
+using Zelquin.Game;
+
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>How finely and how far the level planner looks.</summary>
 public sealed record PlannerSettings

@@ -1,4 +1,6 @@
-namespace Zelquin.Game;
+using Zelquin.Game;
+
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Finds schedules through an occupancy: a search over the player's state (distance, speed) frame by frame, choosing

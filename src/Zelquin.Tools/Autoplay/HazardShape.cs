@@ -1,6 +1,7 @@
 using System.Numerics;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 internal enum ShapeKind : byte
 {

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Finds schedules that win a level scene. The hazards are first recorded from a real headless run of the scene

@@ -1,7 +1,8 @@
 using System.Diagnostics;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>
 /// Makes a failing input as short as it will go while the same fault still comes back: it drops steps (halves, then

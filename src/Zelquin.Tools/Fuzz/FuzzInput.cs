@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>
 /// The fuzzer's player: an endless script whose next steps are made up only when the script runner reaches them,

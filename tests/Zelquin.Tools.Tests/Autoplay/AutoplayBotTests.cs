@@ -1,6 +1,12 @@
 using Zelquin.Engine;
+using Zelquin.Game;
+using Zelquin.Game.Tests;
+using Zelquin.Tools.Autoplay;
 
-namespace Zelquin.Game.Tests;
+namespace Zelquin.Tools.Tests.Autoplay;
+
+// Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
+using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
 
 public sealed class AutoplayBotTests
 {

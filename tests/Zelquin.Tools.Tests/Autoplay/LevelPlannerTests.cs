@@ -1,7 +1,10 @@
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Game;
+using Zelquin.Game.Tests;
+using Zelquin.Tools.Autoplay;
 
-namespace Zelquin.Game.Tests;
+namespace Zelquin.Tools.Tests.Autoplay;
 
 public sealed class LevelPlannerTests
 {

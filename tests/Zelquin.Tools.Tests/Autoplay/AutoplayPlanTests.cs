@@ -1,4 +1,7 @@
-namespace Zelquin.Game.Tests;
+using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
+
+namespace Zelquin.Tools.Tests.Autoplay;
 
 public sealed class AutoplayPlanTests
 {

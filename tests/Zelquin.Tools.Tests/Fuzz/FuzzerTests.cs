@@ -1,8 +1,9 @@
 using System.Numerics;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Fuzz;
 
-namespace Zelquin.Game.Tests.Fuzz;
+namespace Zelquin.Tools.Tests.Fuzz;
 
 public sealed class FuzzerTests
 {

@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>
 /// What must hold after every frame of the game, whatever the player does: the save stays sound (coins never below

@@ -1,7 +1,8 @@
 using System.Globalization;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>
 /// Where one stretch of fuzzing starts: the game's seed, the screen size, and the save as earlier play might have

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Game;
 
-namespace Zelquin.Game;
+namespace Zelquin.Tools.Autoplay;
 
 /// <summary>What the planner needs to know of the player: its road, how it moves and its solid box.</summary>
 internal sealed class PlayerRig
