@@ -4,16 +4,16 @@ using System.Text.RegularExpressions;
 using Zelquin.Game;
 using Zelquin.Tools.Autoplay;
 
-namespace Zelquin;
+namespace Zelquin.Tools.Levels;
 
 /// <summary>
 /// <c>zelquin levels check</c>: proves every level can be beaten. The levels are the files the game would play:
-/// <c>levelNN.json</c> (01 to 30) in <c>DIR/levels</c> when that folder exists under the data folder given with
-/// <c>--data-dir</c>, else the levels shipped with the game. Each is loaded headless, a winning schedule is searched
-/// for and played for real, and the level's margin is measured; one line a level is printed. The exit code is 1 when
-/// any level fails to load or cannot be beaten, 0 otherwise.
+/// <c>levelNN.json</c> (01 to 30) in the levels folder when there is one (<c>DIR/levels</c> under the data folder
+/// given with <c>--data-dir</c>), else the levels shipped with the game. Each is loaded headless, a winning schedule
+/// is searched for and played for real, and the level's margin is measured; one line a level is printed. The exit
+/// code is 1 when any level fails to load or cannot be beaten, 0 otherwise.
 /// </summary>
-internal static partial class LevelsCommand
+public static partial class LevelsCheck
 {
     public const string Legend = """
         road: the length of the road in units; hazards: the hazards in the level file (companions included).
@@ -27,11 +27,12 @@ internal static partial class LevelsCommand
           level starts, how many win. A level that asks for timing (a release somewhere) wins none.
         """;
 
-    public static int Run(Options options, TextWriter output, TextWriter errors)
+    /// <summary>Checks the levels in <paramref name="folder"/> when it exists (null: no folder was asked for), else
+    /// the shipped ones, planning with <paramref name="seed"/>; prints the table to <paramref name="output"/> and
+    /// each failure to <paramref name="errors"/>, and returns the exit code.</summary>
+    public static int Run(string? folder, int seed, TextWriter output, TextWriter errors)
     {
         var clock = Stopwatch.StartNew();
-        var paths = DataPaths.Resolve(options.DataDir);
-        var folder = options.DataDir is null ? null : Path.Combine(paths.DataDir, "levels");
         var failures = new List<string>();
         var levels = new List<(int Scene, string File)>();
         string? levelFolder = null;
@@ -89,7 +90,7 @@ internal static partial class LevelsCommand
                 try
                 {
                     var own = new List<string>();
-                    return (Check(scene, file, options.Seed, levelFolder, own), own);
+                    return (Check(scene, file, seed, levelFolder, own), own);
                 }
                 finally
                 {
