@@ -35,7 +35,7 @@ try
             var levels = options.DataDir is null ? null : Path.Combine(DataPaths.Resolve(options.DataDir).DataDir, "levels");
             return LevelsCheck.Run(levels, options.Seed, Console.Out, Console.Error);
         case "fuzz":
-            return FuzzCommand.Run(options.Arguments, Console.Out, Console.Error);
+            return FuzzHost.Run(options.Arguments, Console.Out, Console.Error);
     }
 }
 catch (UsageException e)

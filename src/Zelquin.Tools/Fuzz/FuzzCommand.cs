@@ -1,19 +1,17 @@
 using System.Diagnostics;
 using System.Globalization;
 using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Tools.Fuzz;
 
-namespace Zelquin;
+namespace Zelquin.Tools.Fuzz;
 
 /// <summary>
 /// <c>zelquin fuzz --frames N --seed S</c>: plays the game headless with made-up input (presses, holds, taps on
 /// whatever can be pressed, drags, keys, window sizes, the ad network's settings and the network coming and going)
 /// and stops at the first exception, broken save or screen the player cannot leave. It prints the seed and the
 /// shortest input found that shows the fault again, as a script for <c>--script</c>. Exit code 0 when nothing was
-/// found, 1 when a fault was, 2 for a usage error.
+/// found, 1 when a fault was, 2 for a usage error. The world each stretch plays in is the host's to make.
 /// </summary>
-internal static class FuzzCommand
+public static class FuzzCommand
 {
     public const string Usage = """
         Usage: zelquin fuzz [--frames N] [--seed S] [--jobs J] [--shrink-seconds T]
@@ -23,14 +21,14 @@ internal static class FuzzCommand
           --shrink-seconds T  time allowed for shrinking a failing input (default 120)
         """;
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, Func<FuzzStart, World> makeWorld, TextWriter output, TextWriter errors)
     {
         FuzzSettings settings;
         try
         {
             settings = Parse(args);
         }
-        catch (UsageException e)
+        catch (FuzzUsageException e)
         {
             errors.WriteLine($"zelquin fuzz: {e.Message}");
             errors.WriteLine(Usage);
@@ -38,7 +36,7 @@ internal static class FuzzCommand
         }
 
         var clock = Stopwatch.StartNew();
-        var report = Fuzzer.Run(settings, MakeWorld);
+        var report = Fuzzer.Run(settings, makeWorld);
         var seconds = clock.Elapsed.TotalSeconds.ToString("0.0", CultureInfo.InvariantCulture);
         if (report.Finding is not { } found)
         {
@@ -49,26 +47,6 @@ internal static class FuzzCommand
 
         Print(output, settings, report, found, seconds);
         return 1;
-    }
-
-    /// <summary>A world like the one the headless program makes for <c>--headless --seed --window</c>, on a save in memory.</summary>
-    internal static World MakeWorld(FuzzStart start)
-    {
-        var store = new MemoryStore();
-        start.WriteSave(store);
-        var network = new SwitchableNetworkStatus(new FixedNetworkStatus(NetworkReachability.ViaLocalAreaNetwork));
-        var log = new EngineLog();
-
-        // The ad network and its identifiers as the program sets them up (no settings file: the shipped ones).
-        var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), "", log);
-        var ads = services.MakeAdNetwork(network, ConsentApplicability.Unknown, AdFillMode.Fill, start.GameSeed);
-        var platform = new Platform(store, network, ads);
-        platform.Screen.Width = start.Width;
-        platform.Screen.Height = start.Height;
-        var world = GameWorld.Create(platform, start.GameSeed, log);
-        world.Registry.Set(services.MakeIdentifiers());
-        world.LoadScene(0);
-        return world;
     }
 
     internal static FuzzSettings Parse(IReadOnlyList<string> args)
@@ -95,7 +73,7 @@ internal static class FuzzCommand
                     shrink = Number(args, ref i, a, 0, 86_400);
                     break;
                 default:
-                    throw new UsageException($"Unknown option '{a}'.");
+                    throw new FuzzUsageException($"Unknown option '{a}'.");
             }
         }
 
@@ -106,13 +84,13 @@ internal static class FuzzCommand
     {
         if (i + 1 >= args.Count)
         {
-            throw new UsageException($"{option} needs a value.");
+            throw new FuzzUsageException($"{option} needs a value.");
         }
 
         var text = args[++i];
         if (!long.TryParse(text, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) || n < min || n > max)
         {
-            throw new UsageException($"{option} wants a whole number from {min} to {max}, not '{(text.Length > 40 ? text[..40] + "…" : text)}'.");
+            throw new FuzzUsageException($"{option} wants a whole number from {min} to {max}, not '{(text.Length > 40 ? text[..40] + "…" : text)}'.");
         }
 
         return n;
@@ -176,4 +154,6 @@ internal static class FuzzCommand
         output.Write(FuzzScript.Format(steps, [$"zelquin fuzz --seed {settings.Seed}: {failure.Kind}: {failure.Detail}"]));
         output.WriteLine("--- end ---");
     }
+
+    private sealed class FuzzUsageException(string message) : Exception(message);
 }
