@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Text;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Autoplay;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Autoplay;
 

@@ -1,5 +1,4 @@
 using System.Globalization;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Autoplay;
 

@@ -1,5 +1,3 @@
-using Zelquin.Game;
-
 namespace Zelquin.Tools.Autoplay;
 
 /// <summary>How finely and how far the level planner looks.</summary>

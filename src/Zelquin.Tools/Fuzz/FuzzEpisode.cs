@@ -1,5 +1,4 @@
 using Zelquin.Engine;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Fuzz;
 

@@ -1,7 +1,6 @@
 using System.Globalization;
 using System.Text;
 using Zelquin.Engine;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Fuzz;
 

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Zelquin.Engine;
-using Zelquin.Game;
 
 namespace Zelquin.Tools.Fuzz;
 

@@ -1,4 +1,3 @@
-using Zelquin.Game;
 using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Tools.Tests.Autoplay;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-using Zelquin.Game;
 using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Tools.Tests.Autoplay;
