@@ -1,6 +1,7 @@
 using Zelquin.Audio;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin;
 
