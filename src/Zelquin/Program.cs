@@ -26,8 +26,11 @@ try
 {
     switch (options.Command)
     {
-        case "help":
-            Console.WriteLine(CommandLine.Usage);
+        case "answer":
+            // --help, /?, --version or a completion request, answered by the command line library.
+            return options.Answer!.Invoke(new System.CommandLine.InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+        case "completion":
+            Console.Write(Completion.Script(options.Arguments[0]));
             return 0;
         case "prefs":
             return PrefsCommand.Run(options);
@@ -108,7 +111,8 @@ static int Usage(UsageException e)
     Console.Error.WriteLine($"zelquin: {e.Message}");
     if (e.ShowUsage)
     {
-        Console.Error.WriteLine(CommandLine.Usage);
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.HelpText(e.Command));
     }
 
     return 2;

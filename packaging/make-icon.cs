@@ -1,42 +1,124 @@
-// Draws the game's icon, zelquin.png beside this file: `dotnet run packaging/linux/make-icon.cs` from the
-// repository's root. A road over the water, a hazard arm across it and the runner ball with its trail, drawn from
-// shapes with 4 × 4 samples a pixel and written as a PNG without any imaging library.
+// Draws the game's icon for every desktop: `dotnet run packaging/make-icon.cs` from the repository's root writes
+// packaging/linux/zelquin.png (256 px, the menu entry's icon), packaging/windows/zelquin.ico (16 to 256 px, built into
+// zelquin.exe) and packaging/macos/zelquin.icns (16 to 1024 px, the app bundle's icon). A road over the water, a
+// hazard arm across it and the runner ball with its trail, drawn from shapes with 4 × 4 samples a pixel at each size
+// (so the small sizes are drawn, not shrunk) and written without any imaging library.
 using System.IO.Compression;
 using System.Numerics;
 
-const int Size = 256;
-const int Samples = 4;
-var pixels = new byte[Size * Size * 4];
-for (var py = 0; py < Size; py++)
-{
-    for (var px = 0; px < Size; px++)
-    {
-        var sum = Vector4.Zero;
-        for (var sy = 0; sy < Samples; sy++)
-        {
-            for (var sx = 0; sx < Samples; sx++)
-            {
-                var u = (px + (sx + 0.5f) / Samples) / Size;
-                var v = (py + (sy + 0.5f) / Samples) / Size;
-                sum += Shade(u, v);
-            }
-        }
+var root = Path.GetFullPath(args.Length > 0 ? args[0] : "packaging");
+var drawn = new Dictionary<int, byte[]>();
+byte[] PngOf(int size) => drawn.TryGetValue(size, out var png) ? png : drawn[size] = Png(Draw(size), size, size);
 
-        var c = sum / (Samples * Samples);
-        var i = (py * Size + px) * 4;
-        // Stored straight (not premultiplied), as PNG wants.
-        var a = c.W;
-        pixels[i] = ToByte(a > 0 ? c.X / a : 0);
-        pixels[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
-        pixels[i + 2] = ToByte(a > 0 ? c.Z / a : 0);
-        pixels[i + 3] = ToByte(a);
-    }
+Write(Path.Combine(root, "linux", "zelquin.png"), PngOf(256));
+
+// Windows takes PNG images inside an .ico at every size; each entry is one size, largest last in the lookup.
+int[] icoSizes = [16, 24, 32, 48, 64, 128, 256];
+Write(Path.Combine(root, "windows", "zelquin.ico"), Ico(icoSizes.Select(s => (s, PngOf(s))).ToList()));
+
+// macOS: each type of .icns entry stands for one size (the "@2x" ones for a screen of twice the density).
+(string Type, int Size)[] icnsEntries =
+[
+    ("icp4", 16), ("icp5", 32), ("icp6", 64), ("ic07", 128), ("ic08", 256), ("ic09", 512), ("ic10", 1024),
+    ("ic11", 32), ("ic12", 64), ("ic13", 256), ("ic14", 512),
+];
+Write(Path.Combine(root, "macos", "zelquin.icns"), Icns(icnsEntries.Select(e => (e.Type, PngOf(e.Size))).ToList()));
+
+static void Write(string path, byte[] bytes)
+{
+    Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+    File.WriteAllBytes(path, bytes);
+    Console.WriteLine($"wrote {path}");
 }
 
-var path = Path.Combine(Path.GetDirectoryName(Path.GetFullPath(args.Length > 0 ? args[0] : "packaging/linux/zelquin.png"))!,
-    "zelquin.png");
-File.WriteAllBytes(path, Png(pixels, Size, Size));
-Console.WriteLine($"wrote {path}");
+static byte[] Draw(int size)
+{
+    const int Samples = 4;
+    var pixels = new byte[size * size * 4];
+    for (var py = 0; py < size; py++)
+    {
+        for (var px = 0; px < size; px++)
+        {
+            var sum = Vector4.Zero;
+            for (var sy = 0; sy < Samples; sy++)
+            {
+                for (var sx = 0; sx < Samples; sx++)
+                {
+                    var u = (px + (sx + 0.5f) / Samples) / size;
+                    var v = (py + (sy + 0.5f) / Samples) / size;
+                    sum += Shade(u, v);
+                }
+            }
+
+            var c = sum / (Samples * Samples);
+            var i = (py * size + px) * 4;
+            // Stored straight (not premultiplied), as PNG wants.
+            var a = c.W;
+            pixels[i] = ToByte(a > 0 ? c.X / a : 0);
+            pixels[i + 1] = ToByte(a > 0 ? c.Y / a : 0);
+            pixels[i + 2] = ToByte(a > 0 ? c.Z / a : 0);
+            pixels[i + 3] = ToByte(a);
+        }
+    }
+
+    return pixels;
+}
+
+// An .ico: a directory of entries, each pointing at a PNG image (a width or height of 256 is written as 0).
+static byte[] Ico(List<(int Size, byte[] Png)> images)
+{
+    using var file = new MemoryStream();
+    using var w = new BinaryWriter(file);
+    w.Write((ushort)0);
+    w.Write((ushort)1); // an icon, not a cursor
+    w.Write((ushort)images.Count);
+    var offset = 6 + 16 * images.Count;
+    foreach (var (size, png) in images)
+    {
+        w.Write((byte)(size >= 256 ? 0 : size));
+        w.Write((byte)(size >= 256 ? 0 : size));
+        w.Write((byte)0); // no palette
+        w.Write((byte)0);
+        w.Write((ushort)1); // colour planes
+        w.Write((ushort)32); // bits a pixel
+        w.Write((uint)png.Length);
+        w.Write((uint)offset);
+        offset += png.Length;
+    }
+
+    foreach (var (_, png) in images)
+    {
+        w.Write(png);
+    }
+
+    w.Flush();
+    return file.ToArray();
+}
+
+// An .icns: "icns" and the file's length, then entries of a four-letter type, their length and a PNG; all big-endian.
+static byte[] Icns(List<(string Type, byte[] Png)> entries)
+{
+    using var file = new MemoryStream();
+    var total = 8 + entries.Sum(e => 8 + e.Png.Length);
+    var head = new byte[8];
+    "icns"u8.CopyTo(head);
+    WriteBig(head, 4, (uint)total);
+    file.Write(head);
+    foreach (var (type, png) in entries)
+    {
+        var entry = new byte[8];
+        for (var i = 0; i < 4; i++)
+        {
+            entry[i] = (byte)type[i];
+        }
+
+        WriteBig(entry, 4, (uint)(8 + png.Length));
+        file.Write(entry);
+        file.Write(png);
+    }
+
+    return file.ToArray();
+}
 
 // One sample: premultiplied colour with alpha.
 static Vector4 Shade(float u, float v)
