@@ -1,7 +1,9 @@
 using System.CommandLine;
+using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Zelquin;
 
@@ -85,7 +87,7 @@ internal sealed class UsageException(string message, bool showUsage = true) : Ex
 /// <summary>A command that could not do its job (exit code 1): the message says what failed and names the file.</summary>
 internal sealed class CommandFailedException(string message) : Exception(message);
 
-internal static class CommandLine
+internal static partial class CommandLine
 {
     /// <summary>The shells <c>zelquin completion</c> writes a script for.</summary>
     public static readonly string[] CompletionShells = ["bash", "zsh", "powershell"];
@@ -193,9 +195,29 @@ internal static class CommandLine
     public static string HelpText(IReadOnlyList<string> command)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture);
-        Build().Parse([.. command, "--help"]).Invoke(new InvocationConfiguration { Output = text, Error = text });
+        Answer(Build().Parse([.. command, "--help"]), text, text);
         return text.ToString().Trim('\n', '\r');
     }
+
+    /// <summary>
+    /// Gives the library's own answer (help, version, completions). Help names an option's value as the game always
+    /// has, "--network auto|online|offline" rather than in angle brackets, with its columns kept in line.
+    /// </summary>
+    public static int Answer(ParseResult result, TextWriter output, TextWriter errors)
+    {
+        if (result.Action is not HelpAction)
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        }
+
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        var code = result.Invoke(new InvocationConfiguration { Output = text, Error = errors });
+        output.Write(OptionValue().Replace(text.ToString(), "$1 $2$3  "));
+        return code;
+    }
+
+    [GeneratedRegex(@"(--[\w-]+) <([^>\s]+)>( *)")]
+    private static partial Regex OptionValue();
 
     /// <summary>
     /// Reads the command line. A line the program cannot follow throws <see cref="UsageException"/> with one line

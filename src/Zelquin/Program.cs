@@ -3,6 +3,7 @@ using Zelquin.Engine;
 using Zelquin.Hosting;
 using Zelquin.Tools.Levels;
 
+WindowsConsole.AttachToParent();
 var clock = new StartupClock();
 
 // The first level's code is compiled and its models made on helper threads while the save opens.
@@ -28,7 +29,7 @@ try
     {
         case "answer":
             // --help, /?, --version or a completion request, answered by the command line library.
-            return options.Answer!.Invoke(new System.CommandLine.InvocationConfiguration { Output = Console.Out, Error = Console.Error });
+            return CommandLine.Answer(options.Answer!, Console.Out, Console.Error);
         case "completion":
             Console.Write(Completion.Script(options.Arguments[0]));
             return 0;
