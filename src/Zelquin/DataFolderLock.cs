@@ -26,7 +26,8 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // On Linux a file opened unshared holds an advisory lock (flock) for as long as it is open.
+            // Opened unshared, the file is held for as long as it is open: on Linux and macOS by an advisory lock (flock),
+            // on Windows by its sharing mode (a second open fails with a sharing violation).
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
         catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
