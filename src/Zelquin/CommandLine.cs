@@ -124,6 +124,9 @@ internal static partial class CommandLine
         ("--calm-camera", "no camera roll or shakes, for this run"),
     ];
 
+    /// <summary>Each word as it was written: "@name" is a file's name, not a file of more words to read.</summary>
+    private static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
     private const string DataDirName = "--data-dir";
     private const string SeedName = "--seed";
 
@@ -195,7 +198,7 @@ internal static partial class CommandLine
     public static string HelpText(IReadOnlyList<string> command)
     {
         using var text = new StringWriter(CultureInfo.InvariantCulture);
-        Answer(Build().Parse([.. command, "--help"]), text, text);
+        Answer(Build().Parse([.. command, "--help"], Literal), text, text);
         return text.ToString().Trim('\n', '\r');
     }
 
@@ -226,8 +229,7 @@ internal static partial class CommandLine
     /// </summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
-        var root = Build();
-        var result = root.Parse(args);
+        var result = Build().Parse(args, Literal);
         var o = new Options();
         var command = result.CommandResult.Command;
         if (result.Action is not (null or ParseErrorAction) && result.Action != command.Action)

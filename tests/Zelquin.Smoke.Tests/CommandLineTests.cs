@@ -62,10 +62,12 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Parse_NegativeNumbersAndOptionsAfterCommands_AreValuesOfTheirOptions()
+    public void Parse_NegativeNumbersAtNamesAndOptionsAfterCommands_AreValuesOfTheirOptions()
     {
-        var play = CommandLine.Parse(["--seed", "-5", "--window", "1080X1920", "--headless", "--data-dir", "./--odd"]);
+        var play = CommandLine.Parse(["--seed", "-5", "--window", "1080X1920", "--headless", "--data-dir", "./--odd", "--script", "@steps.txt"]);
         Assert.Equal(("play", -5, 1080, 1920, true, "./--odd"), (play.Command, play.Seed, play.Width, play.Height, play.Headless, play.DataDir));
+        // A word starting with @ is a file's name like any other, never a file of more words to read.
+        Assert.Equal("@steps.txt", play.ScriptPath);
 
         var set = CommandLine.Parse(["prefs", "set", "Name", "-3", "--data-dir", "d"]);
         Assert.Equal(("prefs", "d"), (set.Command, set.DataDir));
