@@ -424,6 +424,11 @@ internal static partial class CommandLine
             }
         }
 
+        if (path is ["completion"] && !result.CommandResult.Children.OfType<ArgumentResult>().Any(a => a.Tokens.Count > 0))
+        {
+            return $"completion wants the name of a shell: {string.Join(", ", CompletionShells)}.";
+        }
+
         var unmatched = result.UnmatchedTokens;
         var unknownOption = unmatched.FirstOrDefault(t => t.StartsWith('-') && t.Length > 1 && !IsNegativeNumber(t));
         if (unknownOption is not null)

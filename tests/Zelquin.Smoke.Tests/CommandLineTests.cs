@@ -52,6 +52,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "prefs", "set", "Coin" }, "Unknown command 'prefs set Coin'.")]
     [InlineData(new[] { "prefs", "--headless" }, "Unknown option '--headless'.")]
     [InlineData(new[] { "completion", "fish" }, "completion wants bash, zsh, powershell, not 'fish'.")]
+    [InlineData(new[] { "completion" }, "completion wants the name of a shell: bash, zsh, powershell.")]
     public void UsageError_SaysWhatIsWrongInOneLineAndExitsWithTwo(string[] args, string message)
     {
         var run = ProgramRunner.Run(args);
