@@ -2,7 +2,8 @@
 // (DIR: the artifacts folder). For each system: the program is an executable of that system for that processor
 // (ELF for x86-64 Linux; PE for x64 Windows, a desktop program with the icon inside; Mach-O for arm64 and x86-64
 // macOS, signed), the native window, audio and save libraries and the runtime are there for the same system and
-// processor, the Mac bundle is laid out as macOS wants with its Info.plist, and the archives hold the program.
+// processor, the game's code is precompiled for both, the Mac bundle is laid out as macOS wants with its Info.plist,
+// and the archives hold the program.
 // Prints one line a check that failed and exits 1 if any did.
 using System.Formats.Tar;
 using System.IO.Compression;
@@ -43,6 +44,9 @@ foreach (var name in new[] { "zelquin.desktop", "zelquin.png", "install.sh", "se
     Check(File.Exists(Path.Combine(linux, name)), $"linux-x64 lacks {name}");
 }
 
+// The game's own code is precompiled (ReadyToRun) for each system and processor: the PE machine of a precompiled
+// assembly is the processor's, mixed with a mark of the system (none for Windows, 0x7B79 Linux, 0x4644 Apple).
+Check(Pe.Read(Read(Path.Combine(linux, "zelquin.dll"))) is { Machine: 0x8664 ^ 0x7B79 }, "linux-x64/zelquin.dll is not precompiled for x64 Linux");
 Check(ArchiveHas(linux + ".tar.gz", $"zelquin-{version}-linux-x64/zelquin", executable: true), "the linux-x64 archive lacks the program");
 
 // Windows: PE32+ for x64 (machine 0x8664); the program a desktop (GUI, subsystem 2) one with its icon inside.
@@ -60,12 +64,13 @@ foreach (var name in new[] { "coreclr.dll", "raylib.dll", "e_sqlite3.dll", "host
     Check(Pe.Read(Read(Path.Combine(windows, name))) is { Machine: 0x8664 }, $"win-x64/{name} is not an x64 PE file");
 }
 
+Check(Pe.Read(Read(Path.Combine(windows, "zelquin.dll"))) is { Machine: 0x8664 }, "win-x64/zelquin.dll is not precompiled for x64 Windows");
 Check(File.Exists(Path.Combine(windows, "services.json")) && File.Exists(Path.Combine(windows, "zelquin.dll")), "win-x64 lacks the game's files");
 Check(!File.Exists(Path.Combine(windows, "install.sh")), "win-x64 carries the Linux install script");
 Check(ZipHas(windows + ".zip", $"zelquin-{version}-win-x64/zelquin.exe"), "the win-x64 archive lacks zelquin.exe");
 
 // macOS: Mach-O 64-bit (0xFEEDFACF) for arm64 (0x0100000C) or x86-64 (0x01000007), the program signed.
-foreach (var (rid, cpu) in new[] { ("osx-arm64", 0x0100000Cu), ("osx-x64", 0x01000007u) })
+foreach (var (rid, cpu, machine) in new[] { ("osx-arm64", 0x0100000Cu, 0xAA64 ^ 0x4644), ("osx-x64", 0x01000007u, 0x8664 ^ 0x4644) })
 {
     var folder = Path.Combine(artifacts, $"zelquin-{version}-{rid}");
     var contents = Path.Combine(folder, "Zelquin.app", "Contents");
@@ -79,6 +84,7 @@ foreach (var (rid, cpu) in new[] { ("osx-arm64", 0x0100000Cu), ("osx-x64", 0x010
     }
 
     Check(File.Exists(Path.Combine(contents, "MacOS", "services.json")), $"{rid} lacks services.json");
+    Check(Pe.Read(Read(Path.Combine(contents, "MacOS", "zelquin.dll")))?.Machine == machine, $"{rid}: zelquin.dll is not precompiled for its processor");
     var icns = Read(Path.Combine(contents, "Resources", "zelquin.icns"));
     Check(icns.Length > 8 && icns.AsSpan(0, 4).SequenceEqual("icns"u8) &&
         (icns[4] << 24 | icns[5] << 16 | icns[6] << 8 | icns[7]) == icns.Length, $"{rid}: the icon is not an .icns file");
