@@ -143,5 +143,16 @@ public sealed class CommandLineTests
         Assert.Equal(0, run.ExitCode);
         Assert.Contains(line, run.Output, StringComparison.Ordinal);
         Assert.Contains("[suggest:", run.Output, StringComparison.Ordinal);
+
+        // Where the shell is installed, it reads the script without a fault.
+        if (shell == "zsh" && File.Exists("/usr/bin/zsh"))
+        {
+            using var dir = new TempDataDir();
+            File.WriteAllText(dir.File("completion.zsh"), run.Output);
+            using var zsh = Process.Start(new ProcessStartInfo("/usr/bin/zsh", ["-n", dir.File("completion.zsh")]) { RedirectStandardError = true })!;
+            var errors = zsh.StandardError.ReadToEnd();
+            zsh.WaitForExit();
+            Assert.True(zsh.ExitCode == 0, errors);
+        }
     }
 }
