@@ -124,6 +124,12 @@ internal static partial class CommandLine
         ("--calm-camera", "no camera roll or shakes, for this run"),
     ];
 
+    /// <summary>
+    /// The commands that read their own options (with their own messages and usage): they are declared in
+    /// <see cref="Build"/> for --help and completion, and get the words after their name as they were written.
+    /// </summary>
+    private static readonly string[] OwnReaders = ["fuzz"];
+
     /// <summary>Each word as it was written: "@name" is a file's name, not a file of more words to read.</summary>
     private static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
 
@@ -166,7 +172,7 @@ internal static partial class CommandLine
         });
         root.Add(levels);
 
-        // The fuzzer reads its own options (FuzzCommand): they are declared here for --help and completion.
+        // The fuzzer reads its own options (FuzzCommand; see OwnReaders): they are declared here for --help and completion.
         root.Add(new Command("fuzz", "play made-up input headless and report the first fault")
         {
             Value("--frames", "N", "frames to play in all, at 1/60 s each (default 100000)", []),
@@ -241,10 +247,10 @@ internal static partial class CommandLine
         }
 
         var path = CommandPath(result.CommandResult);
-        if (path.Count > 0 && path[0] == "fuzz")
+        if (path.Count > 0 && Array.IndexOf(OwnReaders, path[0]) >= 0)
         {
-            o.Command = "fuzz";
-            var at = args.ToList().IndexOf("fuzz");
+            o.Command = path[0];
+            var at = args.ToList().IndexOf(path[0]);
             o.Arguments.AddRange(args.Skip(at + 1));
             return o;
         }
