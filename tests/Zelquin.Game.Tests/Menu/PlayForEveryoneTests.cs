@@ -217,6 +217,7 @@ public sealed class PlayForEveryoneTests
         var fov = Camera.Main(fresh.World)!.FieldOfView;
 
         var game = Level(1, w0, h0);
+        Assert.NotEqual(expected, Parts(game.World)); // else the two shapes lay out alike and the resize proves nothing
         game.World.Screen.Width = w1;
         game.World.Screen.Height = h1;
         game.Frames(1);
