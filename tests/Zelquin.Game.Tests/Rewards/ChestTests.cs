@@ -292,7 +292,7 @@ public sealed class ChestTests
     [Fact]
     public void BuiltLevel_ChestSitsPastWhereThePlayerStopsAndItsCoinsBurstAtThePathEnd()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         var chest = level.World.FindWithTag("Chest")!.GetComponentInChildren<ChestControl>()!;
         Assert.NotNull(chest.ChestDoor);
         Assert.NotNull(chest.anim);
