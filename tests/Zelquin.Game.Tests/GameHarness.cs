@@ -123,6 +123,25 @@ internal sealed class GameHarness
         return game;
     }
 
+    /// <summary>
+    /// The game's own world in memory, started straight on the scene of <paramref name="level"/> (with the plain
+    /// characters) at the given screen size, after <paramref name="platform"/> and <paramref name="save"/> have had
+    /// their say; two frames run.
+    /// </summary>
+    public static GameHarness OwnLevel(int level = 1, int width = 540, int height = 960, Action<IKeyValueStore>? save = null, Action<Platform>? platform = null)
+    {
+        var game = new GameHarness();
+        platform?.Invoke(game.Platform);
+        game.Platform.Screen.Width = width;
+        game.Platform.Screen.Height = height;
+        game.Store.SetInt(Keys.CurrentLevel, level);
+        game.Store.SetString(Keys.CharType, "NormalChar");
+        save?.Invoke(game.Store);
+        game.World.LoadScene(LevelScenes.SceneForLevel(level, game.World.SceneCount));
+        game.Frames(2);
+        return game;
+    }
+
     public void Boot() => World.LoadScene(0);
 
     public void Frames(int count)
@@ -175,6 +194,15 @@ internal sealed class GameHarness
         }
 
         input.SetPointerHeld(false);
+        Frames(1);
+    }
+
+    /// <summary>Holds a key down for one frame and runs the frame after its release.</summary>
+    public void PressKey(Key key)
+    {
+        World.Input.SetKeyHeld(key, true);
+        Frames(1);
+        World.Input.SetKeyHeld(key, false);
         Frames(1);
     }
 
