@@ -9,6 +9,7 @@ namespace Zelquin.Game;
 /// </summary>
 public static class PlayerSceneBuilder
 {
+    /// <summary>The runner at the start of the path with every character model, its trail, its particles and its debris.</summary>
     public static PathFollower BuildPlayer(World world, LevelData level, PathCreator path)
     {
         var obj = world.CreateObject("Player");
@@ -111,6 +112,7 @@ public static class PlayerSceneBuilder
         particles.StartColor = Color.White.WithAlpha(0.9f);
     });
 
+    /// <summary>The main camera behind and above the player, and a second camera on it, off.</summary>
     public static CameraFollow BuildCamera(World world, LevelData level, PathFollower player)
     {
         var obj = world.CreateObject("Main Camera");
@@ -135,6 +137,7 @@ public static class PlayerSceneBuilder
         return follow;
     }
 
+    /// <summary>The level's colour theme: one water, trail, particle and bar colour per theme.</summary>
     public static LevelManager BuildTheme(World world, PathFollower player, SceneObject waters)
     {
         var manager = world.CreateObject("LevelManager").AddComponent<LevelManager>();

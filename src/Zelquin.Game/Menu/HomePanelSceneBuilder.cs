@@ -11,6 +11,7 @@ public static class HomePanelSceneBuilder
 {
     private static readonly Color BadgeRed = Color.FromHex("#FF3B5C");
 
+    /// <summary>The home panel and its controller, open when the level starts.</summary>
     public static HomePanelControl BuildHomePanel(World world, Transform root)
     {
         var panel = Widgets.CreatePanel(root, "HomePanel", AnchorPreset.Stretch, Vector2.Zero);

@@ -15,6 +15,8 @@ public static class HazardSceneBuilder
     private static readonly Color SpinnerColor = Color.FromHex("#F22E5E");
     private static readonly Color TumblerColor = Color.FromHex("#D9237F");
 
+    private static readonly Material HazardMaterial = new(Palette.Hazard) { Name = "Hazard", Glossiness = 0.45f };
+    private static readonly Material HazardTrimMaterial = new(Palette.HazardDark) { Name = "Hazard Trim", Glossiness = 0.3f };
     private static readonly Material PathEnemyMaterial = new(PathEnemyColor) { Name = "Path Enemy", Glossiness = 0.7f };
     private static readonly Material SpinnerMaterial = new(SpinnerColor) { Name = "Spinner", Glossiness = 0.45f };
     private static readonly Material TumblerMaterial = new(TumblerColor) { Name = "Tumbler", Glossiness = 0.45f };
@@ -53,9 +55,6 @@ public static class HazardSceneBuilder
             hazards.AddRange(group.Skip(1));
         }
     }
-
-    private static readonly Material HazardMaterial = new(Palette.Hazard) { Name = "Hazard", Glossiness = 0.45f };
-    private static readonly Material HazardTrimMaterial = new(Palette.HazardDark) { Name = "Hazard Trim", Glossiness = 0.3f };
 
     private static SceneObject BuildHazard(World world, HazardData hazard, VertexPath path)
     {

@@ -64,6 +64,7 @@ public static class RoadSceneBuilder
         }
     }
 
+    /// <summary>The sun from above and behind, with the sky's fog and the ambient light.</summary>
     public static void BuildLight(World world)
     {
         var sun = world.CreateObject("Directional Light");
@@ -90,6 +91,7 @@ public static class RoadSceneBuilder
         return creator;
     }
 
+    /// <summary>One water per theme (the theme shows one), wide enough for every road, and the "Sea" trigger volumes.</summary>
     public static SceneObject BuildWater(World world, LevelData level, VertexPath path)
     {
         var (min, max) = Extent(path, level);
@@ -131,6 +133,7 @@ public static class RoadSceneBuilder
         return waters;
     }
 
+    /// <summary>The finish line across the road before its end: a trigger, a checkered band, two posts and a banner.</summary>
     public static SceneObject BuildFinish(World world, LevelData level, VertexPath path)
     {
         var distance = MathF.Max(1f, path.Length - level.FinishBeforeEnd);
