@@ -42,7 +42,6 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     // True when the file holds a save this session never read: it is not written at all until the game closes.
     private bool leftAlone;
     private bool toldReadable;
-    private long nextLook;
 
     private SqliteStore(string path, EngineLog log, Func<DateTime> clock)
     {
@@ -181,9 +180,6 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         return command.ExecuteScalar();
     }
 
-    /// <summary>How often a store that leaves the file alone looks whether it can be read again (a look may wait a second).</summary>
-    internal TimeSpan LookInterval { get; set; } = TimeSpan.FromSeconds(5);
-
     protected override void Persist(string key, object? value)
     {
         unsaved[key] = value;
@@ -228,13 +224,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
     private void LookWhetherReadable()
     {
-        if (toldReadable || Environment.TickCount64 < nextLook)
-        {
-            return;
-        }
-
-        nextLook = Environment.TickCount64 + (long)LookInterval.TotalMilliseconds;
-        if (ReadRowsAsTheyAre(path, new EngineLog(), [], SqliteOpenMode.ReadOnly, WriteWaitSeconds, out _) is null)
+        if (!toldReadable && !HeldBusy(path) &&
+            ReadRowsAsTheyAre(path, new EngineLog(), [], SqliteOpenMode.ReadOnly, WriteWaitSeconds, out _) is null)
         {
             TellReadable();
         }
@@ -479,6 +470,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     {
         damaged = false;
         string? fault = null;
+        string[] companions = [path + "-wal", path + "-shm"];
+        var companionsBefore = companions.Where(File.Exists).ToList();
         foreach (var (dataSource, openMode) in ReadAttempts(path, mode))
         {
             var builder = new SqliteConnectionStringBuilder
@@ -488,15 +481,15 @@ public sealed class SqliteStore : MemoryStore, IDisposable
                 Pooling = false,
                 DefaultTimeout = waitSeconds,
             };
-            using var reader = new SqliteConnection(builder.ConnectionString);
+            var reader = new SqliteConnection(builder.ConnectionString);
             try
             {
                 reader.Open();
                 if (CheckSchema(reader) is { } unusable)
                 {
                     damaged = true;
-                    KeepJournalOut(reader);
-                    return unusable.Replace("was damaged", "is damaged", StringComparison.Ordinal);
+                    fault = unusable.Replace("was damaged", "is damaged", StringComparison.Ordinal);
+                    break;
                 }
 
                 rows.Clear();
@@ -510,8 +503,8 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             catch (SqliteException e) when (IsDamage(e))
             {
                 damaged = true;
-                KeepJournalOut(reader);
-                return $"is damaged ({e.Message})";
+                fault = $"is damaged ({e.Message})";
+                break;
             }
             catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
             {
@@ -522,9 +515,48 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             {
                 fault = $"cannot be opened ({e.Message})";
             }
+            finally
+            {
+                if (damaged)
+                {
+                    KeepJournalOut(reader);
+                }
+
+                reader.Dispose();
+            }
+        }
+
+        if (damaged)
+        {
+            // A damaged file is left as it was found: the journal files this look made go again, empty as they are.
+            var wal = new FileInfo(path + "-wal");
+            if (!companionsBefore.Contains(wal.FullName) && (!wal.Exists || wal.Length == 0))
+            {
+                foreach (var made in companions.Except(companionsBefore))
+                {
+                    File.Delete(made);
+                }
+            }
         }
 
         return fault ?? "cannot be opened";
+    }
+
+    /// <summary>True when another program holds the file so that not even a reader gets in; answers at once.</summary>
+    private static bool HeldBusy(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var probe = new SqliteConnection(builder.ConnectionString);
+        try
+        {
+            probe.Open();
+            // The library's own statements wait for a busy file; the raw one answers at once.
+            return raw.sqlite3_exec(probe.Handle, "SELECT count(*) FROM sqlite_master") is SqliteBusy or SqliteLocked;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Closing the last connection would otherwise fold the journal into a damaged file and delete it.</summary>
