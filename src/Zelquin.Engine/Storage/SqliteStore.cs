@@ -410,6 +410,11 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             Execute("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
             var rows = ReadRows(connection, path, log);
             rowsFound = rows.Count;
+            if (!loadRows && !fileRead && rowsFound > 0)
+            {
+                // A save this session never read: the caller leaves it as it is, so nothing more is done to it.
+                return null;
+            }
 
             if (Scalar("PRAGMA journal_mode=WAL") is not "wal")
             {
@@ -577,13 +582,13 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         }
 
         // Read as it lies on the disk, without the locks and the journal: only when no journal holds anything.
-        if (!HoldsJournal(path + "-wal") && !HoldsJournal(path + "-journal"))
+        if (!HasBytes(path + "-wal") && !HasBytes(path + "-journal"))
         {
             yield return (ImmutableUri(path), SqliteOpenMode.ReadOnly);
         }
     }
 
-    private static bool HoldsJournal(string file)
+    private static bool HasBytes(string file)
     {
         var info = new FileInfo(file);
         return info.Exists && info.Length > 0;
@@ -609,8 +614,11 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         return uri.Append("?immutable=1").ToString();
     }
 
-    /// <summary>True when a save file (or its journal) is on the disk, whether or not it can be read now.</summary>
-    private static bool SaveExists(string path) => File.Exists(path) || HoldsJournal(path + "-wal");
+    /// <summary>
+    /// True when a save file (or its journal) is on the disk, whether or not it can be read now; an empty file is
+    /// an empty database, with nothing in it to lose.
+    /// </summary>
+    private static bool SaveExists(string path) => HasBytes(path) || HasBytes(path + "-wal");
 
     /// <summary>
     /// A sound SQLite file can still be another program's, or hold a table of the save's name in another shape: the
