@@ -14,7 +14,7 @@ namespace Zelquin.Engine;
 public sealed class SqliteStore : MemoryStore, IDisposable
 {
     /// <summary>How long the start waits for a save file that another program holds busy (a backup, a database browser).</summary>
-    public const int StartWaitSeconds = 5;
+    private const int StartWaitSeconds = 5;
 
     private const long IntType = 1;
     private const long StringType = 2;
@@ -55,12 +55,6 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
     /// <summary>True while the save file is open; false while the store runs on its memory copy alone.</summary>
     public bool IsOpen => connection is not null;
-
-    /// <summary>
-    /// True when the save file holds progress this session could not read: the session plays in memory and never
-    /// writes to the file, whose progress is there as it was at the next start.
-    /// </summary>
-    public bool LeavesFileAlone => leftAlone;
 
     /// <summary>How many changes are kept in memory only, because the file refused them; 0 when everything is saved.</summary>
     public int UnsavedChanges => unsaved.Count;
