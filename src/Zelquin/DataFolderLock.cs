@@ -50,24 +50,29 @@ internal sealed class DataFolderLock : IDisposable
         {
             throw InUse(folder);
         }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            // The lock file's own rights forbid writing it (the folder's are the save's business, which says so).
+            return LockAsItIs(folder, path, orRefuse: true);
+        }
         catch (Exception e) when (!Directory.Exists(path) &&
             (e is UnauthorizedAccessException || e is IOException { HResult: ReadOnlyFileSystem or NoSpace }))
         {
             problem = $"The data folder {folder} cannot be written ({e.Message}); the game plays on with the progress " +
                 "read from its save, keeping this session's changes in memory.";
-            return File.Exists(path) ? LockAsItIs(folder, path) : new DataFolderLock(null);
+            return File.Exists(path) ? LockAsItIs(folder, path, orRefuse: false) : new DataFolderLock(null);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            var why = Directory.Exists(path) ? "it is a folder" : e.Message;
-            throw new CommandFailedException(
-                $"the lock file {path} cannot be made ({why}); without it a second copy of the game could overwrite " +
-                $"this one's progress, so the game does not start. Remove or rename {path}, or give another --data-dir.");
+            throw CannotBeMade(path, Directory.Exists(path) ? "it is a folder" : e.Message);
         }
     }
 
-    /// <summary>A lock file that cannot be written still takes the lock when opened for reading.</summary>
-    private static DataFolderLock LockAsItIs(string folder, string path)
+    /// <summary>
+    /// A lock file that cannot be written still takes the lock when opened for reading; one that cannot even be read
+    /// leaves the game unguarded, which only a folder that no copy can write allows (<paramref name="orRefuse"/> false).
+    /// </summary>
+    private static DataFolderLock LockAsItIs(string folder, string path, bool orRefuse)
     {
         try
         {
@@ -79,9 +84,13 @@ internal sealed class DataFolderLock : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            return new DataFolderLock(null);
+            return orRefuse ? throw CannotBeMade(path, e.Message) : new DataFolderLock(null);
         }
     }
+
+    private static CommandFailedException CannotBeMade(string path, string why) => new(
+        $"the lock file {path} cannot be made ({why}); without it a second copy of the game could overwrite " +
+        $"this one's progress, so the game does not start. Remove or rename {path}, or give another --data-dir.");
 
     private static CommandFailedException InUse(string folder) => new(
         $"the data folder {folder} is in use by another zelquin that is still running; close that one first, " +
