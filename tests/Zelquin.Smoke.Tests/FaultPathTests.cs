@@ -90,21 +90,34 @@ public sealed class FaultPathTests
         var game = RunRedirected("2", ["--headless", "--seconds", "0.5", "--data-dir", dir.Path]);
         var prefs = RunRedirected("1", ["prefs", "--data-dir", dir.File("fine")]);
 
-        Assert.True(game.ExitCode == 0, game.Errors);
+        // The game played on to the end; it exits 1 only because its changes never reached the save.
+        Assert.True(game.ExitCode == 1, game.Errors);
         Assert.Equal(1, prefs.ExitCode);
         Assert.Equal("zelquin: prefs: the output could not be written (No space left on device).", Assert.Single(Lines(prefs.Errors)));
     }
 
-    [Fact]
-    public void Save_ThatCannotBeOpened_EveryWarningReachesTheConsoleAndTheTraceEndsCleanly()
+    [Theory]
+    [InlineData("save.db is a folder")]
+    [InlineData("--data-dir is a file")]
+    public void Save_ThatCannotBeOpened_EveryWarningReachesTheConsoleAndTheRunExitsOne(string place)
     {
         using var dir = new TempDataDir();
-        Directory.CreateDirectory(dir.File("save.db"));
-        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dir.Path, "--trace", dir.File("t.jsonl")]);
+        var dataDir = dir.File("data");
+        if (place == "save.db is a folder")
+        {
+            Directory.CreateDirectory(Path.Combine(dataDir, "save.db"));
+        }
+        else
+        {
+            File.WriteAllText(dataDir, "a file, not a folder");
+        }
 
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dataDir, "--trace", dir.File("t.jsonl")]);
+
+        // The run went on to its end, but what it changed is lost: that is no success.
+        Assert.True(run.ExitCode == 1, run.Errors);
         Assert.DoesNotContain("   at ", run.Errors);
-        Assert.Contains($"zelquin: The save file {dir.File("save.db")} could not be opened", run.Errors);
+        Assert.Contains($"zelquin: The save file {Path.Combine(dataDir, "save.db")} could not be opened", run.Errors);
         // The store's last words at the close: on the console, and as the trace's last event.
         Assert.Contains("never reached", Lines(run.Errors)[^1]);
         var last = ProgramTests.ReadTrace(dir.File("t.jsonl"))[^1];
@@ -141,6 +154,44 @@ public sealed class FaultPathTests
         Assert.StartsWith($"zelquin: the save file {dir.File("save.db")} cannot be opened", Assert.Single(Lines(show.Errors)), StringComparison.Ordinal);
         Assert.Equal(1, set.ExitCode);
         Assert.EndsWith("'Coin' was not saved.", Assert.Single(Lines(set.Errors)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Prefs_DamagedSave_SaysSoLeavesItAsItIsAndExitsOne()
+    {
+        using var dir = new TempDataDir();
+        var bytes = new byte[3 * 4096];
+        new Random(1).NextBytes(bytes);
+        File.WriteAllBytes(dir.File("save.db"), bytes);
+        var before = Directory.GetFileSystemEntries(dir.Path);
+
+        var show = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+
+        Assert.Equal(1, show.ExitCode);
+        Assert.Equal("", show.Output);
+        var line = Assert.Single(Lines(show.Errors));
+        Assert.StartsWith($"zelquin: the save file {dir.File("save.db")} is damaged (", line, StringComparison.Ordinal);
+        Assert.EndsWith("it is left as it is (the game sets it aside when it next starts, and begins a fresh save).", line, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("save.db")));
+    }
+
+    [Fact]
+    public void Lock_FileThatCannotBeMade_TheGameDoesNotStartUnguarded()
+    {
+        using var dir = new TempDataDir();
+        var lockPath = dir.File("zelquin.lock");
+        Directory.CreateDirectory(lockPath);
+
+        var game = ProgramRunner.Run(["--headless", "--seconds", "0.2", "--data-dir", dir.Path]);
+        var set = ProgramRunner.Run(["prefs", "set", "Coin", "5", "--data-dir", dir.Path]);
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Equal($"zelquin: the lock file {lockPath} cannot be made (it is a folder); without it a second copy of the game " +
+            $"could overwrite this one's progress, so the game does not start. Remove or rename {lockPath}, or give another --data-dir.",
+            Assert.Single(Lines(game.Errors)));
+        Assert.False(File.Exists(dir.File("save.db")), "the game ran");
+        Assert.Equal(1, set.ExitCode);
     }
 
     [Fact]
