@@ -172,12 +172,15 @@ internal sealed class GameSession : IDisposable
         logOutput.Dispose();
     }
 
+    /// <summary>The longest script read; a longer one (or one that never ends, like a device) is a usage error.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     private static IReadOnlyList<ScriptStep> ReadScript(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LimitedFile.ReadAllText(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,6 +29,36 @@ public sealed class FaultPathTests
         Assert.Empty(Directory.GetFileSystemEntries(home.Path));
     }
 
+    [SkippableFact]
+    public void Script_ThatNeverEnds_IsAUsageErrorOfOneLine()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        using var dir = new TempDataDir();
+
+        var run = ProgramRunner.Run(["--headless", "--seconds", "5", "--data-dir", dir.Path, "--script", "/dev/zero"], timeoutSeconds: 30);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(Lines(run.Errors));
+        Assert.StartsWith("zelquin: the script /dev/zero:0: cannot be read: it is larger than 4 MB", line, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void SettingsFile_LinkedToADeviceThatNeverEnds_WarnsAndPlaysOnWithTheDefaults()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        using var home = new TempDataDir();
+        var config = Path.Combine(home.Path, "config", "zelquin");
+        Directory.CreateDirectory(config);
+        File.CreateSymbolicLink(Path.Combine(config, "settings.json"), "/dev/zero");
+        var environment = Isolated(home);
+        environment["XDG_CONFIG_HOME"] = Path.Combine(home.Path, "config");
+
+        var run = ProgramRunner.Run(["--headless", "--seconds", "1"], environment, timeoutSeconds: 60);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("settings.json: could not be read (it is larger than 256 KB", run.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("under a file")]
@@ -348,7 +378,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"network": "offline"}""", "offline", null)]
     [InlineData("""{}""", "auto", null)]
     [InlineData("""{"network": "online", "deviceModel": "iPad", "android": true, "attributionKey": "k", "leaderboardId": "b", "storePage": ""}""", "online", null)]
-    [InlineData("""{"network": "offline", "netwrok": "online"}""", "offline", "settings.json: netwrok: is not a known setting (known: network, deviceModel, android, attributionKey, leaderboardId, storePage); it is ignored.")]
+    [InlineData("""{"network": "offline", "netwrok": "online"}""", "offline", "settings.json: netwrok: is not a known setting (known: network, deviceModel, android, attributionKey, leaderboardId, storePage, consent, ads, remoteConfig, adLoadSeconds, adFill, adInterstitialCloseSeconds, adRewardedSeconds, adRewardAfterDismissSeconds, adSdkKey, bannerAdUnitId, interstitialAdUnitId, rewardedAdUnitId); it is ignored.")]
+    // The ad network's settings are read by the service settings from the same file: known here, not warned about.
+    [InlineData("""{"adFill": 0.5, "consent": "applies", "ads": "no-fill", "remoteConfig": "v.json", "adLoadSeconds": 2, "adInterstitialCloseSeconds": 3, "adRewardedSeconds": 5, "adRewardAfterDismissSeconds": 0, "bannerAdUnitId": "0123456789abcdef"}""", "auto", null)]
     [InlineData("""{"android": "yes"}""", "auto", "settings.json: android: must be true or false, not \"yes\"; using false.")]
     [InlineData("""{"deviceModel": 7}""", "auto", "settings.json: deviceModel: must be a string, not 7; using the default.")]
     [InlineData("""{"network": 5}""", "auto", "settings.json: network: must be one of \"auto\", \"offline\", \"online\", not 5; using \"auto\".")]
@@ -375,6 +407,43 @@ public sealed class SettingsFileTests : IDisposable
         var line = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith(Path.Combine(dir.Path, warning), line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Readme_ListsEveryKnownSetting()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+
+        Assert.All(Settings.Known, key => Assert.Contains($"`{key}`", readme, StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void Load_FileThatNeverEnds_IsWarnedAboutAndTheDefaultsHold()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        File.CreateSymbolicLink(dir.File("settings.json"), "/dev/zero");
+        var log = new EngineLog();
+        var lines = new List<string>();
+        log.Written += (_, m) => lines.Add(m);
+
+        var settings = Settings.Load(dir.File("settings.json"), log);
+        var services = ServiceSettings.Load(dir.File("none.json"), dir.File("settings.json"), log);
+
+        Assert.Equal("auto", settings.Network);
+        Assert.Equal(1f, services.AdFill);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains("larger than 256 KB", l, StringComparison.Ordinal));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Zelquin.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("the repository's root is not above the tests");
     }
 
     [Fact]
