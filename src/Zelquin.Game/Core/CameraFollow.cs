@@ -3,10 +3,33 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-/// <summary>The level camera: follows the player along the ground at a fixed depth offset and rolls after the finish.</summary>
+/// <summary>
+/// The level camera: set up behind and above the player from its scene settings (<see cref="height"/>,
+/// <see cref="back"/>, <see cref="pitch"/>, <see cref="fieldOfView"/>), it follows the player along the ground at
+/// that depth offset, shakes on a crash and rolls after the finish.
+/// </summary>
 public sealed class CameraFollow : Component
 {
+    // Close enough that the hero is a tenth of a portrait screen's width at the start, far enough that a hazard
+    // 4 to 8 units ahead sits well inside the upper half of the picture.
+    public const float DefaultHeight = 5f;
+    public const float DefaultBack = 4.6f;
+    public const float DefaultPitch = 35f;
+    public const float DefaultFieldOfView = 52f;
+
     public SceneObject? Player;
+
+    /// <summary>Units above the player the camera stands, and keeps, for the whole level.</summary>
+    public float height = DefaultHeight;
+
+    /// <summary>Units behind the player, along the road's depth.</summary>
+    public float back = DefaultBack;
+
+    /// <summary>Degrees the camera looks down.</summary>
+    public float pitch = DefaultPitch;
+
+    /// <summary>The vertical field of view in degrees, before a tall screen widens it.</summary>
+    public float fieldOfView = DefaultFieldOfView;
 
     /// <summary>Player position minus camera position, measured when enabled; only its depth is used.</summary>
     public Vector3 diff;
@@ -19,6 +42,13 @@ public sealed class CameraFollow : Component
     public Camera? secondaryCamera;
     public bool applyTimeChange = true;
 
+    // The shake in progress: seconds left of how many, and the offset it last added (taken off again before the
+    // camera follows, so the shake never drifts the camera's height).
+    private float shakeLeft;
+    private float shakeSeconds;
+    private float shakeAmplitude;
+    private Vector3 shakeApplied;
+
     // The field of view the scene gave the camera, and the screen shape it was last fitted to: a window resized
     // during play gets the view widened (or narrowed back) as it would have been had the level started that shape.
     private float sceneFieldOfView;
@@ -30,6 +60,26 @@ public sealed class CameraFollow : Component
         sceneFieldOfView = GetComponent<Camera>()?.FieldOfView ?? 0f;
         fittedRatio = World.Screen.AspectRatio;
         CameraSize();
+    }
+
+    /// <summary>Called by the builder once the settings are in: stands the camera <see cref="back"/> behind and <see cref="height"/> above the player, looking down at <see cref="pitch"/>.</summary>
+    public void PlaceBehindPlayer()
+    {
+        if (Player is not null)
+        {
+            Transform.Position = Player.Transform.Position + new Vector3(0, height, -back);
+        }
+
+        Transform.Rotation = Rotations.FromEuler(new Vector3(pitch, 0, 0));
+        if (GetComponent<Camera>() is { } camera)
+        {
+            camera.FieldOfView = fieldOfView;
+        }
+
+        if (secondaryCamera is not null)
+        {
+            secondaryCamera.FieldOfView = fieldOfView;
+        }
     }
 
     /// <summary>Widens the view on tall screens (height over width of 1.9 or more), for both cameras.</summary>
@@ -71,11 +121,50 @@ public sealed class CameraFollow : Component
 
         FollowScreenShape();
         var player = Player.Transform.Position;
-        Transform.Position = new Vector3(player.X, Transform.Position.Y, player.Z - diff.Z);
+        var height = Transform.Position.Y - shakeApplied.Y;
+        shakeApplied = NextShake(World.Time.DeltaTime);
+        Transform.Position = new Vector3(player.X, height, player.Z - diff.Z) + shakeApplied;
         if (startRotating && !PlaySettings.CalmCamera(World))
         {
             Transform.RotateAround(Vector3.UnitZ, rotationSpeed * World.Time.DeltaTime);
         }
+    }
+
+    /// <summary>
+    /// A short shake of the view, dying away over <paramref name="seconds"/> (a crash's); none with the calm camera.
+    /// It moves only the picture: nothing of the game looks at where the camera stands.
+    /// </summary>
+    public void Shake(float seconds, float amplitude)
+    {
+        if (PlaySettings.CalmCamera(World) || seconds <= 0f)
+        {
+            return;
+        }
+
+        shakeSeconds = seconds;
+        shakeLeft = seconds;
+        shakeAmplitude = amplitude;
+    }
+
+    /// <summary>True while a shake is still moving the view.</summary>
+    public bool IsShaking => shakeLeft > 0f;
+
+    // Two sines of unrelated rates per axis: a jolt that reads as random but draws nothing from the game's numbers.
+    private Vector3 NextShake(float dt)
+    {
+        if (shakeLeft <= 0f)
+        {
+            return Vector3.Zero;
+        }
+
+        shakeLeft = MathF.Max(0f, shakeLeft - dt);
+        var t = shakeSeconds - shakeLeft;
+        var fade = shakeLeft / shakeSeconds;
+        var a = shakeAmplitude * fade * fade;
+        return new Vector3(
+            a * (MathF.Sin(t * 71f) * 0.7f + MathF.Sin(t * 43f + 1.3f) * 0.3f),
+            a * 0.6f * (MathF.Sin(t * 59f + 0.4f) * 0.7f + MathF.Sin(t * 37f + 2.1f) * 0.3f),
+            0f);
     }
 
     private void FollowScreenShape()

@@ -50,6 +50,7 @@ public static partial class LevelSceneBuilder
         BuildLevelEndPanel(world, parts, built);
         BuildGaragePanel(world, parts);
 
+        CrashFlash.Create(world, root, built.Player, built.Camera, built.Player.GetComponent<CharChanger>()?.charDestroyMat);
         var overlay = Widgets.CreateImage(root, "OverLayImage", Sprite.Rect, Color.FromHex("#FFFFFF"), AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero, false);
         overlay.SceneObject.SetActive(false);
         control.OverLayImage = overlay;
