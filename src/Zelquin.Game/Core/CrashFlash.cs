@@ -5,8 +5,9 @@ namespace Zelquin.Game;
 
 /// <summary>
 /// What a crash looks like beyond the debris: a quick flash over the picture, a pop of sparks in the hero's colour
-/// where it broke, and a shake of the camera (none with the calm camera). It watches the run and changes nothing
-/// of it; it is over in about a third of a second, long before the level-end panel comes.
+/// where it broke, and a shake of the camera. The calm camera keeps the picture still: no shake and no flash, only
+/// the sparks. It watches the run and changes nothing of it; it is over in about a third of a second, long before
+/// the level-end panel comes.
 /// </summary>
 public sealed class CrashFlash : Component
 {
@@ -17,6 +18,9 @@ public sealed class CrashFlash : Component
     public Image? flash;
 
     public ParticleSystem? sparks;
+
+    /// <summary>A star of light where the hero breaks.</summary>
+    public Glint? pop;
 
     /// <summary>The debris material, whose colour the sparks take.</summary>
     public Material? debrisMaterial;
@@ -49,13 +53,17 @@ public sealed class CrashFlash : Component
         sparks.Burst = 32;
         sparks.Rate = 0f;
         sparks.Lifetime = 0.32f;
-        sparks.Speed = 3.4f;
+        sparks.Speed = 4f;
         sparks.SpeedRandomness = 0.6f;
-        sparks.Size = 0.17f;
+        sparks.Size = 0.22f;
         sparks.EndSize = 0f;
         sparks.Gravity = 4f;
         sparks.Spread = 180f;
         effect.sparks = sparks;
+        effect.pop = Glint.Create(world, null, Vector3.Zero, Color.White);
+        effect.pop.seconds = 0.26f;
+        effect.pop.size = 1f;
+        effect.pop.standOut = 0.3f;
         return effect;
     }
 
@@ -72,12 +80,15 @@ public sealed class CrashFlash : Component
     protected override void OnAfterFrame()
     {
         var over = RunState.Of(World).GameOver;
-        if (over && !wasOver && runner is not null)
+        var crashed = over && !wasOver;
+        wasOver = over;
+        if (crashed && runner is { } hero)
         {
-            Crash(runner.Transform.Position);
+            // The crash's own frame shows the flash at its brightest.
+            Crash(hero.Transform.Position);
+            return;
         }
 
-        wasOver = over;
         if (flashLeft <= 0f || flash is null)
         {
             return;
@@ -94,7 +105,7 @@ public sealed class CrashFlash : Component
 
     private void Crash(Vector3 at)
     {
-        if (flash is not null)
+        if (flash is not null && !PlaySettings.CalmCamera(World))
         {
             flash.Enabled = true;
             flash.Color = flash.Color.WithAlpha(flashAlpha);
@@ -102,10 +113,11 @@ public sealed class CrashFlash : Component
         }
 
         cameraFollow?.Shake(shakeSeconds, shakeAmplitude);
+        pop?.FlareAt(at);
         if (sparks is not null)
         {
             sparks.Transform.Position = at;
-            sparks.StartColor = Color.Lerp(debrisMaterial?.Color ?? Color.White, Color.White, 0.5f);
+            sparks.StartColor = Color.Lerp(debrisMaterial?.Color ?? Color.White, Color.White, 0.6f);
             sparks.Play();
         }
     }

@@ -13,7 +13,7 @@ public sealed class CoinSparkle : Component
 
     public ParticleSystem? burst;
     public ParticleSystem? land;
-    public ChestGlint? glint;
+    public Glint? glint;
 
     /// <summary>Units a second a coin must have been falling at for its stop to count as a landing.</summary>
     public float landingSpeed = 1.2f;
@@ -30,7 +30,7 @@ public sealed class CoinSparkle : Component
     private bool burstSeen;
 
     /// <summary>The sparkle of a chest: its systems under the scene's root, watching the chest's coins.</summary>
-    public static CoinSparkle Create(World world, ChestControl chest, ChestGlint? glint, Color themeLight, float waterLevel)
+    public static CoinSparkle Create(World world, ChestControl chest, Glint? glint, Color themeLight, float waterLevel)
     {
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(chest);

@@ -13,7 +13,7 @@ public sealed class FinishConfetti : Component
     /// <summary>One system per colour and side, all played together.</summary>
     public ParticleSystem[] bursts = [];
 
-    public ChestGlint? glint;
+    public Glint? glint;
 
     private bool wasOver;
 
@@ -60,7 +60,7 @@ public sealed class FinishConfetti : Component
         {
             // On the lid's front corner, in the chest body's own (unscaled) units: clear of the hero, who stops
             // in front of the chest.
-            confetti.glint = ChestGlint.Create(world, control.Transform, new Vector3(0.3f, 0.46f, 0.2f));
+            confetti.glint = Glint.Create(world, control.Transform, new Vector3(0.3f, 0.46f, 0.2f), Color.FromHex("#FFF6C8"));
             CoinSparkle.Create(world, control, confetti.glint, theme.Particles, waterLevel);
         }
 

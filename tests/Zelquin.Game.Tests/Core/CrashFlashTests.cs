@@ -7,7 +7,7 @@ public sealed class CrashFlashTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void Crash_FlashesAndPops_AndShakesOnlyWithoutTheCalmCamera_ThenLeavesTheViewWhereItWas(bool calm)
+    public void Crash_Pops_AndFlashesAndShakesOnlyWithoutTheCalmCamera_ThenLeavesTheViewWhereItWas(bool calm)
     {
         var game = new GameHarness();
         game.Store.SetInt(Keys.CurrentLevel, 2);
@@ -29,8 +29,8 @@ public sealed class CrashFlashTests
         }
 
         Assert.True(PathFollower.GameOver, "the held run should have hit the sweeper");
-        Assert.True(effect.flash!.Enabled, "the flash should be showing in the frame of the crash");
-        Assert.True(effect.flash.Color.A > 0.3f);
+        Assert.Equal(!calm, effect.flash!.Enabled);
+        Assert.Equal(calm ? 0f : effect.flashAlpha, effect.flash.Color.A, 2);
         Assert.True(effect.sparks!.AliveCount > 0, "the sparks should pop where the hero broke");
         Assert.Equal(!calm, follow.IsShaking);
 

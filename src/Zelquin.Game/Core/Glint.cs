@@ -4,10 +4,11 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>
-/// A four-pointed star of light that flares on the chest and is gone again in under half a second: when the runner
-/// crosses the finish line and when the lid opens. It turns to the camera as it flares and is not drawn between.
+/// A four-pointed star of light that flares and is gone again in under half a second: on the chest as the runner
+/// crosses the finish line and as the lid opens, and where the hero breaks on a crash. It turns to the camera as it
+/// flares and is not drawn between.
 /// </summary>
-public sealed class ChestGlint : Component
+public sealed class Glint : Component
 {
     public float seconds = 0.42f;
 
@@ -30,20 +31,27 @@ public sealed class ChestGlint : Component
     /// <summary>True while a flare is showing.</summary>
     public bool IsFlaring => left > 0f;
 
-    /// <summary>A glint at a point of a parent (the chest's lock), not drawn until it flares.</summary>
-    public static ChestGlint Create(World world, Transform parent, Vector3 localPosition)
+    /// <summary>A glint at a point of a parent (or of the world, with none), not drawn until it flares.</summary>
+    public static Glint Create(World world, Transform? parent, Vector3 localPosition, Color color)
     {
         ArgumentNullException.ThrowIfNull(world);
-        var obj = world.CreateObject("ChestGlint", parent);
+        var obj = world.CreateObject("Glint", parent);
         obj.AddComponent<MeshFilter>().Mesh = StarMesh.Value;
         var renderer = obj.AddComponent<MeshRenderer>();
-        var glint = obj.AddComponent<ChestGlint>();
-        glint.material = new Material(Color.FromHex("#FFF6C8").WithAlpha(0f)) { Name = "Glint", Unlit = true, Transparent = true };
+        var glint = obj.AddComponent<Glint>();
+        glint.material = new Material(color.WithAlpha(0f)) { Name = "Glint", Unlit = true, Transparent = true };
         renderer.Material = glint.material;
         renderer.Enabled = false;
         glint.renderer = renderer;
         glint.anchor = localPosition;
         return glint;
+    }
+
+    /// <summary>Flares once at another point, in its parent's space (the world's, with no parent).</summary>
+    public void FlareAt(Vector3 localPosition)
+    {
+        anchor = localPosition;
+        Flare();
     }
 
     /// <summary>Flares once from the start (a flare already showing begins again).</summary>
