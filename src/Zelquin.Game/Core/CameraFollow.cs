@@ -10,12 +10,13 @@ namespace Zelquin.Game;
 /// </summary>
 public sealed class CameraFollow : Component
 {
-    // Close enough that the hero is a tenth of a portrait screen's width at the start, far enough that a hazard
-    // 4 to 8 units ahead sits well inside the upper half of the picture.
-    public const float DefaultHeight = 5f;
-    public const float DefaultBack = 4.6f;
-    public const float DefaultPitch = 35f;
-    public const float DefaultFieldOfView = 52f;
+    // Close enough that the hero is over 8 % of a portrait screen's width at the start, with the view wide enough
+    // that a hazard 4 to 8 units ahead, and the ground it sweeps a unit either side of the road, is in the upper
+    // half of the picture. Coming closer still would put the ends of the sweeps off the sides on the curves.
+    public const float DefaultHeight = 4.6f;
+    public const float DefaultBack = 4.2f;
+    public const float DefaultPitch = 34f;
+    public const float DefaultFieldOfView = 60f;
 
     public SceneObject? Player;
 

@@ -14,7 +14,7 @@ public sealed class HeroMotion : Component
     public PathFollower? runner;
 
     /// <summary>The models are drawn this much larger than they are built (the collider keeps its size).</summary>
-    public float modelScale = 1.12f;
+    public float modelScale = 1.15f;
 
     /// <summary>Half the models' built height: their bottom sits this far below the player's origin.</summary>
     public float footDepth = 0.15f;

@@ -383,7 +383,7 @@ internal static class CharacterShapes
         var spot = Primitives.Sphere(0.5f, 8, 4);
         (float Up, float Around, float Size)[] spots =
         [
-            (90f, 0f, 0.07f), (38f, 10f, 0.052f), (38f, 85f, 0.045f), (38f, 160f, 0.05f), (38f, 235f, 0.048f),
+            (90f, 0f, 0.07f), (58f, 15f, 0.045f), (38f, 85f, 0.045f), (38f, 160f, 0.05f), (38f, 235f, 0.048f),
             (38f, 305f, 0.045f), (8f, 50f, 0.03f), (8f, 200f, 0.03f), (8f, 330f, 0.03f),
         ];
         foreach (var (up, around, size) in spots)
@@ -396,10 +396,15 @@ internal static class CharacterShapes
             b.Add(spot, p, FromTo(Vector3.UnitY, n), new Vector3(size, 0.012f, size), White);
         }
 
-        foreach (var x in new[] { 0.026f, -0.026f })
+        // The face is on the front of the cap, where it shows from above.
+        foreach (var around in new[] { 17f, -17f })
         {
-            var z = MathF.Sqrt(0.074f * 0.074f - x * x);
-            Eye(b, new Vector3(x, Floor + 0.075f, z - 0.004f), new Vector3(x, 0, z), 0.034f);
+            var t = 22f * MathF.PI / 180f;
+            var phi = around * MathF.PI / 180f;
+            var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(t), 0, MathF.Cos(phi) * MathF.Cos(t));
+            var p = new Vector3(dir.X * capRadius, capBase + capHeight * MathF.Sin(t), dir.Z * capRadius);
+            var n = Vector3.Normalize(new Vector3(dir.X / capRadius, MathF.Sin(t) / capHeight, dir.Z / capRadius));
+            Eye(b, p - n * 0.008f, n, 0.052f);
         }
 
         return b.Build();

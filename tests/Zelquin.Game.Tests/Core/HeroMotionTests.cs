@@ -87,7 +87,7 @@ public sealed class HeroMotionTests
 
     [Theory]
     [MemberData(nameof(AllLevels))]
-    public void EveryHazard_FourToEightUnitsAhead_ShowsBelowTheHudAndAboveTheHero(int level)
+    public void EveryHazard_FourToEightUnitsAhead_ShowsWithItsSweepBelowTheHudAndAboveTheHero(int level)
     {
         var game = Level(level);
         var follower = game.World.FindComponent<PathFollower>()!;
@@ -105,13 +105,19 @@ public sealed class HeroMotionTests
                 follower.Transform.Position = path.GetPointAtDistance(hazard.At - ahead, EndOfPathInstruction.Stop) + new Vector3(0, follower.elevation, 0);
                 game.Frames(1);
                 var camera = Camera.Main(game.World)!;
-                var crossing = camera.WorldToScreen(path.GetPointAtDistance(hazard.At, EndOfPathInstruction.Stop), Width, Height);
+                var point = path.GetPointAtDistance(hazard.At, EndOfPathInstruction.Stop);
+                var across = path.GetNormalAtDistance(hazard.At, EndOfPathInstruction.Stop);
                 var runner = camera.WorldToScreen(follower.Transform.Position, Width, Height);
 
-                var where = $"level {level}, the hazard at {hazard.At} seen from {ahead} units before it: {crossing}";
-                Assert.InRange(crossing.X, 0.05f * Width, 0.95f * Width);
-                Assert.True(crossing.Y > 0.15f * Height, where + " is under the HUD");
-                Assert.True(crossing.Y < runner.Y - 0.1f * Height, where + " is too close to the hero");
+                // Where it crosses the road, and the ground 1.2 units either side, where sweepers wait.
+                foreach (var side in new[] { 0f, -1.2f, 1.2f })
+                {
+                    var seen = camera.WorldToScreen(point + across * side, Width, Height);
+                    var where = $"level {level}, the hazard at {hazard.At} ({side} across) seen from {ahead} units before it: {seen}";
+                    Assert.True(seen.X > 0f && seen.X < Width, where + " is off the side");
+                    Assert.True(seen.Y > 0.15f * Height, where + " is under the HUD");
+                    Assert.True(seen.Y < runner.Y - 0.1f * Height, where + " is too close to the hero");
+                }
             }
         }
     }
