@@ -1,5 +1,7 @@
 using Zelquin;
 using Zelquin.Engine;
+using Zelquin.Hosting;
+using Zelquin.Tools.Levels;
 
 var clock = new StartupClock();
 
@@ -30,9 +32,11 @@ try
         case "prefs":
             return PrefsCommand.Run(options);
         case "levels":
-            return LevelsCommand.Run(options, Console.Out, Console.Error);
+            // The check reads the data folder's levels folder, as the game would.
+            var levels = options.DataDir is null ? null : Path.Combine(DataPaths.Resolve(options.DataDir).DataDir, "levels");
+            return LevelsCheck.Run(levels, options.Seed, Console.Out, Console.Error);
         case "fuzz":
-            return FuzzCommand.Run(options.Arguments, Console.Out, Console.Error);
+            return FuzzHost.Run(options.Arguments, Console.Out, Console.Error);
     }
 }
 catch (UsageException e)

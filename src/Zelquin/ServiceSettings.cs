@@ -2,6 +2,8 @@ using System.Globalization;
 using System.Text.Json;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Services.Ads;
+using Zelquin.Services.RemoteConfiguration;
 
 namespace Zelquin;
 

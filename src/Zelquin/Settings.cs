@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Zelquin.Engine;
+using Zelquin.Services.Desktop;
 
 namespace Zelquin;
 

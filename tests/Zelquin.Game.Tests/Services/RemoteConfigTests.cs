@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services.RemoteConfiguration;
 
 namespace Zelquin.Game.Tests;
 
@@ -74,7 +75,7 @@ public sealed class RemoteConfigTests
     public void FetchFailed_NoActivationNoEvent_AndLookupsKeepTheirDefaults()
     {
         var source = new MemoryRemoteConfigSource("""{ "continue_distance_and": 40 }""") { FailWith = "the server answered 503" };
-        var game = new ServiceWorld(remoteConfig: new RemoteConfigService(source) { WaitForReplies = true });
+        var game = GameHarness.Services(remoteConfig: new RemoteConfigService(source) { WaitForReplies = true });
         game.Seconds(1f);
 
         Assert.Equal(["checking", "initialized", "fetching", "failed"], Statuses(game));
@@ -87,7 +88,7 @@ public sealed class RemoteConfigTests
     [Fact]
     public void Dependencies_Unavailable_LogAnErrorNamingTheStatusAndRaiseNothing()
     {
-        var game = new ServiceWorld(remoteConfig: new RemoteConfigService(null));
+        var game = GameHarness.Services(remoteConfig: new RemoteConfigService(null));
         var initialized = 0;
         game.In(() => RemoteServiceController.OnRemoteServiceInitialized += () => initialized++);
         game.Seconds(1f);
@@ -102,7 +103,7 @@ public sealed class RemoteConfigTests
     public void Offline_AtStart_TheServiceNeverStartsInThatRunEvenOnceOnline()
     {
         var source = new MemoryRemoteConfigSource("""{ "continue_distance_and": 40 }""");
-        var game = new ServiceWorld(NetworkReachability.NotReachable, new RemoteConfigService(source));
+        var game = GameHarness.Services(NetworkReachability.NotReachable, new RemoteConfigService(source));
         game.Seconds(0.5f);
         game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
         game.Seconds(2f);
@@ -129,9 +130,9 @@ public sealed class RemoteConfigTests
         Assert.Equal(20, a.Controller.contiinue_distance);
     }
 
-    private static ServiceWorld Game(string json) =>
-        new(remoteConfig: new RemoteConfigService(new MemoryRemoteConfigSource(json)) { WaitForReplies = true });
+    private static GameHarness Game(string json) =>
+        GameHarness.Services(remoteConfig: new RemoteConfigService(new MemoryRemoteConfigSource(json)) { WaitForReplies = true });
 
-    private static List<string?> Statuses(ServiceWorld game) =>
+    private static List<string?> Statuses(GameHarness game) =>
         game.Events.Where(e => e.Name == "remoteConfig" && e["key"] is null).Select(e => (string?)e["status"]).ToList();
 }
