@@ -122,9 +122,9 @@ public sealed class CameraFollow : Component
 
         FollowScreenShape();
         var player = Player.Transform.Position;
-        var height = Transform.Position.Y - shakeApplied.Y;
+        var kept = Transform.Position.Y - shakeApplied.Y;
         shakeApplied = NextShake(World.Time.DeltaTime);
-        Transform.Position = new Vector3(player.X, height, player.Z - diff.Z) + shakeApplied;
+        Transform.Position = new Vector3(player.X, kept, player.Z - diff.Z) + shakeApplied;
         if (startRotating && !PlaySettings.CalmCamera(World))
         {
             Transform.RotateAround(Vector3.UnitZ, rotationSpeed * World.Time.DeltaTime);
@@ -133,7 +133,9 @@ public sealed class CameraFollow : Component
 
     /// <summary>
     /// A short shake of the view, dying away over <paramref name="seconds"/> (a crash's); none with the calm camera.
-    /// It moves only the picture: nothing of the game looks at where the camera stands.
+    /// It moves the camera by at most the amplitude and then puts it back exactly; what the game reads through
+    /// the camera (whether a spinner that turns only while seen is in view) sees it no differently unless an edge
+    /// of the view crosses one in those frames.
     /// </summary>
     public void Shake(float seconds, float amplitude)
     {

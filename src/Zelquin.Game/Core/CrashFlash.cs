@@ -5,8 +5,8 @@ namespace Zelquin.Game;
 
 /// <summary>
 /// What a crash looks like beyond the debris: a quick flash over the picture, a pop of sparks in the hero's colour
-/// where it broke, and a shake of the camera. The calm camera keeps the picture still: no shake and no flash, only
-/// the sparks. It watches the run and changes nothing of it; it is over in about a third of a second, long before
+/// and a star of light where it broke, and a shake of the camera. The calm camera keeps the picture still: no shake
+/// and no flash, only the sparks and the star. It watches the run and changes nothing of it; it is over in about a third of a second, long before
 /// the level-end panel comes.
 /// </summary>
 public sealed class CrashFlash : Component
@@ -35,7 +35,7 @@ public sealed class CrashFlash : Component
     private bool wasOver;
     private float flashLeft;
 
-    /// <summary>The crash effects of a level: the flash on its canvas, the sparks under the scene's root.</summary>
+    /// <summary>The crash effects of a level: the flash on its canvas, the sparks and the star under the scene's root.</summary>
     public static CrashFlash Create(World world, Transform canvas, PathFollower runner, CameraFollow camera, Material? debris)
     {
         ArgumentNullException.ThrowIfNull(world);
