@@ -27,10 +27,12 @@ public static class PlayerSceneBuilder
         changer.modulo = changer.charColor.Length;
         var hero = HeroMotion.Create(world, obj.Transform);
         changer.FirstChar = CharacterModels.CreateModel(world, 0, hero.Transform, out var ballMaterial);
+        CharacterOutline.Add(world, changer.FirstChar, 0);
         changer.charMaterial = ballMaterial;
         for (var id = 1; id < CharacterModels.Count; id++)
         {
             var model = CharacterModels.CreateModel(world, id, hero.Transform);
+            CharacterOutline.Add(world, model, id);
             model.SetActive(false);
             changer.NormalChars[id - 1] = model;
             changer.NormalCharDestroyColor[id - 1] = CharacterModels.DestroyColor(id);
