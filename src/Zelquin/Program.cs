@@ -33,6 +33,8 @@ try
             return LevelsCommand.Run(options, Console.Out, Console.Error);
         case "fuzz":
             return FuzzCommand.Run(options.Arguments, Console.Out, Console.Error);
+        case "sounds":
+            return SoundsCommand.Run(options.Arguments, Console.Out);
     }
 }
 catch (UsageException e)

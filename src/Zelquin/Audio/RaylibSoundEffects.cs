@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelquin.Engine;
 using Zelquin.Game;
@@ -5,17 +8,28 @@ using Zelquin.Game;
 namespace Zelquin.Audio;
 
 /// <summary>
-/// The sound effects through the machine's sound device: made at start-up, each with a few voices so that quick
-/// repeats (a rain of coins) overlap. Without a sound device nothing is loaded and playing does nothing.
+/// The sound effects through the machine's sound device. Every variation of every effect is rendered and loaded at
+/// start, each with <see cref="SoundPlayback.VoicesPerWave"/> voices; <see cref="SoundPlayback"/> chooses what each
+/// play sounds like, and the whole mix goes through a <see cref="MixLimiter"/> so that many sounds at once never clip.
+/// A play allocates nothing. Without a sound device nothing is loaded and playing does nothing.
 /// </summary>
 internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 {
-    private const int Voices = 4;
+    // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
+    private static MixLimiter? deviceLimiter;
 
-    private readonly Dictionary<string, Bank> banks = new(StringComparer.Ordinal);
+    private readonly Sound[] voices;
+    private readonly SoundPlayback? playback;
     private readonly bool deviceOpened;
+    private readonly bool limiterAttached;
 
-    private RaylibSoundEffects(bool deviceOpened) => this.deviceOpened = deviceOpened;
+    private RaylibSoundEffects(bool deviceOpened, SoundPlayback? playback, Sound[] voices, bool limiterAttached)
+    {
+        this.deviceOpened = deviceOpened;
+        this.playback = playback;
+        this.voices = voices;
+        this.limiterAttached = limiterAttached;
+    }
 
     /// <summary>Opens the sound device and makes every effect; logs and stays silent when there is no device.</summary>
     public static RaylibSoundEffects Open(EngineLog log)
@@ -23,33 +37,35 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         if (!MayHaveSoundDevice())
         {
             log.Info("No sound device was found: the game plays without sound.");
-            return new RaylibSoundEffects(false);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
+        // The waves are rendered on the other cores while the device opens.
+        var rendering = Task.Run(() => SoundBank.Make(GameSounds.AllNames));
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No sound device could be opened: the game plays without sound.");
-            return new RaylibSoundEffects(false);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
-        var effects = new RaylibSoundEffects(true);
-        foreach (var name in GameSounds.AllNames)
+        var bank = rendering.GetAwaiter().GetResult();
+        var playback = new SoundPlayback(bank);
+        var voices = new Sound[playback.WaveCount * SoundPlayback.VoicesPerWave];
+        for (var w = 0; w < playback.WaveCount; w++)
         {
-            if (Load(SoundSynth.Generate(name)) is { } sound)
+            var (effect, index) = playback.WaveAt(w);
+            var sound = Load(effect.Waves[index]);
+            voices[w * SoundPlayback.VoicesPerWave] = sound;
+            for (var v = 1; v < SoundPlayback.VoicesPerWave; v++)
             {
-                var voices = new Sound[Voices];
-                voices[0] = sound;
-                for (var i = 1; i < Voices; i++)
-                {
-                    voices[i] = Raylib.LoadSoundAlias(sound);
-                }
-
-                effects.banks[name] = new Bank(voices);
+                voices[w * SoundPlayback.VoicesPerWave + v] = Raylib.IsSoundValid(sound) ? Raylib.LoadSoundAlias(sound) : sound;
             }
         }
 
-        return effects;
+        var attached = AttachLimiter();
+        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects on {voices.Length} voices{(attached ? ", the mix under a limiter" : "")}.");
+        return new RaylibSoundEffects(true, playback, voices, attached);
     }
 
     /// <summary>
@@ -71,60 +87,84 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 
     public void Play(string effect)
     {
-        if (banks.TryGetValue(effect, out var bank))
+        if (playback is null || playback.IndexOf(effect) is not (>= 0 and var index))
         {
-            var voice = bank.Voices[bank.Next];
-            bank.Next = (bank.Next + 1) % bank.Voices.Length;
+            return;
+        }
+
+        var cue = playback.Play(index, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        var voice = voices[cue.Voice];
+        Raylib.SetSoundVolume(voice, cue.Volume);
+        if (cue.Start)
+        {
             Raylib.PlaySound(voice);
         }
     }
 
     public void Dispose()
     {
-        foreach (var bank in banks.Values)
+        if (limiterAttached)
         {
-            for (var i = bank.Voices.Length - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(bank.Voices[i]);
-            }
-
-            Raylib.UnloadSound(bank.Voices[0]);
+            DetachLimiter();
         }
 
-        banks.Clear();
+        for (var w = voices.Length / SoundPlayback.VoicesPerWave - 1; w >= 0; w--)
+        {
+            var first = voices[w * SoundPlayback.VoicesPerWave];
+            if (!Raylib.IsSoundValid(first))
+            {
+                continue;
+            }
+
+            for (var v = SoundPlayback.VoicesPerWave - 1; v >= 1; v--)
+            {
+                Raylib.UnloadSoundAlias(voices[w * SoundPlayback.VoicesPerWave + v]);
+            }
+
+            Raylib.UnloadSound(first);
+        }
+
         if (deviceOpened)
         {
             Raylib.CloseAudioDevice();
         }
     }
 
-    private static unsafe Sound? Load(short[] samples)
+    private static unsafe Sound Load(float[] samples)
     {
-        if (samples.Length == 0)
-        {
-            return null;
-        }
-
-        var bytes = (uint)(samples.Length * sizeof(short));
-        var data = (short*)Raylib.MemAlloc(bytes);
-        samples.AsSpan().CopyTo(new Span<short>(data, samples.Length));
+        var bytes = (uint)(samples.Length * sizeof(float));
+        var data = (float*)Raylib.MemAlloc(bytes);
+        samples.AsSpan().CopyTo(new Span<float>(data, samples.Length));
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
             SampleRate = SoundSynth.SampleRate,
-            SampleSize = 16,
+            SampleSize = 32,
             Channels = 1,
             Data = data,
         };
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        return Raylib.IsSoundValid(sound) ? sound : null;
+        return sound;
     }
 
-    private sealed class Bank(Sound[] voices)
+    private static unsafe bool AttachLimiter()
     {
-        public Sound[] Voices { get; } = voices;
+        // The device mixes in 32-bit floats, two channels, at the rate the machine's sound server runs.
+        deviceLimiter = new MixLimiter(2, 48000);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+        return true;
+    }
 
-        public int Next { get; set; }
+    private static unsafe void DetachLimiter()
+    {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        deviceLimiter = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        deviceLimiter?.Process(new Span<float>(buffer, (int)frames * 2));
     }
 }
