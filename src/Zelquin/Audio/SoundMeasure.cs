@@ -95,7 +95,7 @@ internal static class SoundMeasure
         return total > 0 ? above / total : 0;
     }
 
-    private static void Fft(Complex[] x)
+    internal static void Fft(Complex[] x)
     {
         var n = x.Length;
         for (int i = 1, j = 0; i < n; i++)

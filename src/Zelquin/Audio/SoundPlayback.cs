@@ -17,7 +17,7 @@ internal readonly record struct SoundCue(int Effect, int Wave, int Voice, float 
 internal sealed class SoundPlayback
 {
     /// <summary>Voices of each wave: a rain of coins at the top of its climb rings on all of them at once.</summary>
-    public const int VoicesPerWave = 3;
+    public const int VoicesPerWave = 4;
 
     /// <summary>Plays closer together than this (one frame of the window) are one sound.</summary>
     public const double SameFrame = 0.010;
@@ -139,20 +139,25 @@ internal sealed class SoundPlayback
         return MathF.Pow(1 + loud, -RainQuieter);
     }
 
-    // A free voice of the chosen wave; else a free voice of another variation of the same step; else the voice of the
-    // chosen wave that has rung longest.
+    // A free voice of the chosen wave; else a free voice of another variation of the same step; in a rain too thick
+    // for the voices of its step, a free one of the steps below (and then above); and only when every voice of the
+    // effect rings, the voice of the chosen wave that has rung longest.
     private int ChooseVoice(int effect, int step, int variant, double now)
     {
         var waves = bank.Effects[effect];
-        for (var i = 0; i < waves.Variants; i++)
+        for (var s = 0; s < waves.Steps; s++)
         {
-            var wave = firstWave[effect] + step * waves.Variants + (variant + i) % waves.Variants;
-            for (var v = 0; v < VoicesPerWave; v++)
+            var tried = s <= step ? step - s : s;
+            for (var i = 0; i < waves.Variants; i++)
             {
-                var voice = wave * VoicesPerWave + v;
-                if (busyUntil[voice] <= now)
+                var wave = firstWave[effect] + tried * waves.Variants + (variant + i) % waves.Variants;
+                for (var v = 0; v < VoicesPerWave; v++)
                 {
-                    return voice;
+                    var voice = wave * VoicesPerWave + v;
+                    if (busyUntil[voice] <= now)
+                    {
+                        return voice;
+                    }
                 }
             }
         }

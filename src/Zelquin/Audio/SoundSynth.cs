@@ -135,8 +135,8 @@ internal static partial class SoundSynth
     {
         var start = SampleAt(tone.Start);
         var count = SampleCount(tone.Length);
-        var attack = SampleCount(tone.Attack);
-        var release = SampleCount(tone.Release);
+        var attack = SampleAt(tone.Attack);
+        var release = SampleAt(tone.Release);
         var highest = MathF.Max(tone.Frequency, tone.GlideTo);
 
         // Partials above the band limit are left out altogether: a sine that would fold back is never made.
@@ -177,8 +177,8 @@ internal static partial class SoundSynth
     {
         var start = SampleAt(noise.Start);
         var count = SampleCount(noise.Length);
-        var attack = SampleCount(noise.Attack);
-        var release = SampleCount(noise.Release);
+        var attack = SampleAt(noise.Attack);
+        var release = SampleAt(noise.Release);
         var fall = noise.Decay > 0f ? MathF.Exp(-1f / (noise.Decay * SampleRate)) : 1f;
         var sweep = Math.Max(1f, noise.CutoffTime * SampleRate);
         var ratio = noise.CutoffTo / noise.CutoffFrom;
