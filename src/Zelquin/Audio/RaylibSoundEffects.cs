@@ -15,6 +15,13 @@ namespace Zelquin.Audio;
 /// </summary>
 internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 {
+    /// <summary>
+    /// The audio library spreads a mono sound over two channels at 0.6875 of its level in each (its pan law at the
+    /// centre, 3.25 dB down); every play is made louder by as much, so the effects reach the speakers at the peaks
+    /// they were made with.
+    /// </summary>
+    private const float CentreLoss = 0.6875f;
+
     // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
     private static MixLimiter? deviceLimiter;
 
@@ -94,7 +101,7 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 
         var cue = playback.Play(index, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
         var voice = voices[cue.Voice];
-        Raylib.SetSoundVolume(voice, cue.Volume);
+        Raylib.SetSoundVolume(voice, cue.Volume / CentreLoss);
         if (cue.Start)
         {
             Raylib.PlaySound(voice);

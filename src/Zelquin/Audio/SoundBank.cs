@@ -7,8 +7,8 @@ namespace Zelquin.Audio;
 /// </summary>
 internal sealed class SoundBank
 {
-    /// <summary>The coin's climb in semitones over the designed coin: a major pentatonic scale up to the tenth.</summary>
-    public static readonly float[] CoinClimb = [0f, 2f, 4f, 7f, 9f, 12f, 14f, 16f];
+    /// <summary>The coin's climb in semitones over the designed coin: a major scale up to the octave.</summary>
+    public static readonly float[] CoinClimb = [0f, 2f, 4f, 5f, 7f, 9f, 11f, 12f];
 
     /// <summary>Pitch spread of the variations of one step: from 3 % below the designed pitch to 3 % above.</summary>
     public const float PitchSpread = 0.03f;

@@ -28,7 +28,7 @@ internal sealed record Tone(float Start, float Length, float Frequency, float Le
 
 /// <summary>
 /// A burst of noise through a filter whose cutoff moves from one frequency to another: a low-pass of four poles, or
-/// a band-pass around the cutoff. It fades in and out like a tone.
+/// a band-pass around the cutoff (falling off faster above it than below). It fades in and out like a tone.
 /// </summary>
 internal sealed record Noise(float Start, float Length, float Level, float CutoffFrom, float CutoffTo)
 {

@@ -81,15 +81,20 @@ internal static partial class SoundSynth
         });
 
     // A coin: a bright bell, a sine with a few partials (the highest ones inharmonic and gone at once) and a tail.
-    private static SoundScore Coin(float p) => new SoundScore()
-        .Add(new Tone(0f, 0.45f, 1174.66f * p, 1f,
-            [new(1f, 1f, 0.16f), new(2f, 0.35f, 0.07f), new(3f, 0.14f, 0.04f), new(4.2f, 0.08f, 0.015f), new(5.4f, 0.05f, 0.008f)])
+    // High up the climb the shimmer would only sizzle, so partials above 10 kHz are left out.
+    private static SoundScore Coin(float p)
+    {
+        var f = 1174.66f * p;
+        Partial[] partials = [new(1f, 1f, 0.16f), new(2f, 0.35f, 0.07f), new(3f, 0.14f, 0.04f), new(4.2f, 0.08f, 0.015f), new(5.4f, 0.05f, 0.008f)];
+        return new SoundScore().Add(new Tone(0f, 0.45f, f, 1f, partials.Where(q => q.Ratio * f < 10000f).ToArray())
         {
             Attack = 0.0015f,
             Release = 0.06f,
         });
+    }
 
-    // A crash: a low body falling from 80 Hz under a burst of noise whose filter closes, and a short crunch.
+    // A crash: a low body falling from 80 Hz, a thud dropping fast from 190 Hz, a burst of noise whose filter closes
+    // and a short crunch, driven together into a soft clip so the hit is dense rather than a thin spike.
     private static SoundScore Crash(float p, uint seed) => new SoundScore { Drive = 1.8f }
         .Add(new Tone(0f, 0.6f, 80f * p, 0.55f, [new(1f, 1f, 0.2f), new(2f, 0.4f, 0.09f), new(3f, 0.15f, 0.05f)])
         {
@@ -97,6 +102,13 @@ internal static partial class SoundSynth
             GlideTime = 0.3f,
             Attack = 0.002f,
             Release = 0.12f,
+        })
+        .Add(new Tone(0f, 0.12f, 190f * p, 0.5f, [new(1f, 1f, 0.04f), new(2.3f, 0.3f, 0.015f)])
+        {
+            GlideTo = 85f * p,
+            GlideTime = 0.05f,
+            Attack = 0.001f,
+            Release = 0.04f,
         })
         .Add(new Noise(0f, 0.7f, 1.6f, 7000f * p, 220f * p)
         {

@@ -193,7 +193,8 @@ internal static partial class SoundSynth
             float value;
             if (noise.BandPass)
             {
-                value = first.BandPass(white, cutoff, noise.Resonance);
+                // The band's upper slope made steeper by a low-pass an octave up: a whoosh, not a hiss.
+                value = second.LowPass(first.BandPass(white, cutoff, noise.Resonance), 2f * cutoff, 0.7f);
             }
             else
             {
