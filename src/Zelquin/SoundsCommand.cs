@@ -49,12 +49,12 @@ internal static class SoundsCommand
             }
 
             rows.Add(("coin-rain.wav", rain.Mix()));
-            output.WriteLine("file                  seconds  peak dBFS  loudness LUFS");
+            output.WriteLine("file                  seconds  peak dBFS  momentary LUFS  short-term LUFS");
             foreach (var (file, samples) in rows)
             {
                 WavFile.Write(Path.Combine(folder, file), samples);
                 output.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"{file,-20}  {samples.Length / (double)SoundSynth.SampleRate,7:0.000}  {SoundMeasure.PeakDb(samples),9:0.0}  {SoundMeasure.Loudness(samples),13:0.0}"));
+                    $"{file,-20}  {samples.Length / (double)SoundSynth.SampleRate,7:0.000}  {SoundMeasure.PeakDb(samples),9:0.0}  {SoundMeasure.Loudness(samples),14:0.0}  {SoundMeasure.Loudness(samples, SoundMeasure.ShortTerm),15:0.0}"));
             }
 
             output.WriteLine($"Wrote {rows.Count} files to {folder}.");

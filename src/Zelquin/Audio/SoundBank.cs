@@ -7,8 +7,11 @@ namespace Zelquin.Audio;
 /// </summary>
 internal sealed class SoundBank
 {
-    /// <summary>The coin's climb in semitones over the designed coin: a major scale up to the octave.</summary>
-    public static readonly float[] CoinClimb = [0f, 2f, 4f, 5f, 7f, 9f, 11f, 12f];
+    /// <summary>
+    /// The coin's climb in semitones over the designed coin: a pentatonic scale up to the octave, whose steps (two
+    /// semitones or more) stay clear of the variations' spread, so every coin of a rain is heard higher than the last.
+    /// </summary>
+    public static readonly float[] CoinClimb = [0f, 2f, 4f, 7f, 9f, 12f];
 
     /// <summary>Pitch spread of the variations of one step: from 3 % below the designed pitch to 3 % above.</summary>
     public const float PitchSpread = 0.03f;

@@ -5,8 +5,11 @@ namespace Zelquin.Audio;
 /// <summary>Measures of rendered samples at <see cref="SoundSynth.SampleRate"/>: peak, loudness and spectrum.</summary>
 internal static class SoundMeasure
 {
-    /// <summary>Length of the loudness window, in seconds.</summary>
-    public const float LoudnessWindow = 0.4f;
+    /// <summary>The window of momentary loudness, in seconds: about what the ear sums a short sound over.</summary>
+    public const float Momentary = 0.4f;
+
+    /// <summary>The window of short-term loudness, in seconds, longer than any one effect.</summary>
+    public const float ShortTerm = 3f;
 
     public static float Peak(ReadOnlySpan<float> samples)
     {
@@ -24,14 +27,15 @@ internal static class SoundMeasure
     public static float PeakDb(ReadOnlySpan<float> samples) => Decibels(Peak(samples));
 
     /// <summary>
-    /// Loudness in LUFS of the loudest 400 ms of the sound (windows every 10 ms, silence before and after): the
-    /// samples through the broadcast loudness weighting (a high shelf and a low cut), as mean square. A sound shorter
-    /// than the window counts as that share of the window, as the ear hears a short sound as quieter.
+    /// Loudness in LUFS of the loudest window of the sound (<see cref="Momentary"/> by default; windows every 10 ms,
+    /// silence before and after): the samples through the broadcast loudness weighting (a high shelf and a low cut),
+    /// as mean square. A sound shorter than the window counts as that share of it, as the ear hears a short sound as
+    /// quieter.
     /// </summary>
-    public static double Loudness(ReadOnlySpan<float> samples)
+    public static double Loudness(ReadOnlySpan<float> samples, float seconds = Momentary)
     {
         var weighted = KWeighted(samples);
-        var window = (int)(LoudnessWindow * SoundSynth.SampleRate);
+        var window = (int)(seconds * SoundSynth.SampleRate);
         var hop = SoundSynth.SampleRate / 100;
         var squares = new double[weighted.Length + 1];
         for (var i = 0; i < weighted.Length; i++)

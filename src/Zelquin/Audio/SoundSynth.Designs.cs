@@ -14,8 +14,8 @@ internal static partial class SoundSynth
         "runStart" => -4f,
         "coin" => -3f,
         "crash" => -3f,
-        "finish" => -4f,
-        "unlock" => -4f,
+        "finish" => -4.5f,
+        "unlock" => -4.5f,
         _ => -3f,
     };
 
@@ -34,12 +34,12 @@ internal static partial class SoundSynth
 
     // A press of the screen: a soft wooden knock, low and short, with a breath of noise for its edge.
     private static SoundScore Tap(float p, uint seed) => new SoundScore()
-        .Add(new Tone(0f, 0.18f, 600f * p, 1f, [new(1f, 1f, 0.07f), new(2f, 0.45f, 0.035f), new(3.02f, 0.15f, 0.012f)])
+        .Add(new Tone(0f, 0.22f, 600f * p, 1f, [new(1f, 1f, 0.09f), new(2f, 0.45f, 0.04f), new(3.02f, 0.15f, 0.012f)])
         {
             GlideTo = 520f * p,
             GlideTime = 0.04f,
             Attack = 0.0015f,
-            Release = 0.04f,
+            Release = 0.06f,
         })
         .Add(new Noise(0f, 0.025f, 0.3f, 2800f * p, 1800f * p)
         {
@@ -53,12 +53,12 @@ internal static partial class SoundSynth
 
     // A menu button: a round little pop that rises a tone as it sounds.
     private static SoundScore Button(float p) => new SoundScore()
-        .Add(new Tone(0f, 0.17f, 740f * p, 1f, [new(1f, 1f, 0.07f), new(2f, 0.4f, 0.035f), new(3f, 0.12f, 0.018f)])
+        .Add(new Tone(0f, 0.2f, 740f * p, 1f, [new(1f, 1f, 0.085f), new(2f, 0.4f, 0.04f), new(3f, 0.12f, 0.018f)])
         {
             GlideTo = 880f * p,
             GlideTime = 0.014f,
             Attack = 0.002f,
-            Release = 0.05f,
+            Release = 0.06f,
         });
 
     // The run begins: a rising whoosh, a tone gliding up over a band of noise that follows it.

@@ -163,8 +163,10 @@ public sealed class SoundSynthTests
         Assert.True(SoundMeasure.ShareAbove(square, SoundSynth.BandLimit) > 0.01);
     }
 
-    [Fact]
-    public void DesignedEffects_PeakNearMinus3AndAreWithin6DbOfEachOtherInLoudness()
+    [Theory]
+    [InlineData(SoundMeasure.Momentary)]
+    [InlineData(SoundMeasure.ShortTerm)]
+    public void DesignedEffects_PeakNearMinus3AndAreWithin6DbOfEachOtherInLoudness(float window)
     {
         var loudness = new Dictionary<string, double>();
         foreach (var effect in GameSounds.AllNames)
@@ -172,11 +174,11 @@ public sealed class SoundSynthTests
             var samples = SoundSynth.Generate(effect, SoundVariation.Designed);
             var peak = SoundMeasure.PeakDb(samples);
             Assert.InRange(peak, -4.5f, -2.5f);
-            loudness[effect] = SoundMeasure.Loudness(samples);
+            loudness[effect] = SoundMeasure.Loudness(samples, window);
         }
 
         var spread = loudness.Values.Max() - loudness.Values.Min();
-        Assert.True(spread <= 6, "loudness (LUFS): " + string.Join(", ", loudness.Select(l => $"{l.Key} {l.Value:0.0}")));
+        Assert.True(spread <= 6, $"loudness over {window} s (LUFS): " + string.Join(", ", loudness.Select(l => $"{l.Key} {l.Value:0.0}")));
     }
 
     [Fact]
