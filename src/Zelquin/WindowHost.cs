@@ -57,6 +57,7 @@ internal sealed class WindowHost : IDisposable
     public static (WindowHost Window, GameSession Session) Open(Options options, StartupClock clock)
     {
         var fonts = TextPainter.StartLoadingFonts(clock);
+        RaylibSoundEffects.StartRendering();
         var starting = Task.Run(() =>
         {
             var session = GameSession.Start(options, clock);

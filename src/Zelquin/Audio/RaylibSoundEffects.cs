@@ -22,6 +22,13 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     /// </summary>
     private const float CentreLoss = 0.6875f;
 
+    // Every wave of the game, rendered once for the program on the other cores, from as early as the window opens.
+    private static readonly Lazy<Task<(SoundBank Bank, double Milliseconds)>> Rendering = new(() => Task.Run(() =>
+    {
+        var clock = Stopwatch.StartNew();
+        return (SoundBank.Make(GameSounds.AllNames), clock.Elapsed.TotalMilliseconds);
+    }));
+
     // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
     private static MixLimiter? deviceLimiter;
 
@@ -38,6 +45,18 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         this.limiterAttached = limiterAttached;
     }
 
+    /// <summary>
+    /// Starts rendering the waves on the other cores, where there may be a sound device to play them on, so that
+    /// they are ready when <see cref="Open"/> is called.
+    /// </summary>
+    public static void StartRendering()
+    {
+        if (MayHaveSoundDevice())
+        {
+            _ = Rendering.Value;
+        }
+    }
+
     /// <summary>Opens the sound device and makes every effect; logs and stays silent when there is no device.</summary>
     public static RaylibSoundEffects Open(EngineLog log)
     {
@@ -47,8 +66,8 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             return new RaylibSoundEffects(false, null, [], false);
         }
 
-        // The waves are rendered on the other cores while the device opens.
-        var rendering = Task.Run(() => SoundBank.Make(GameSounds.AllNames));
+        var clock = Stopwatch.StartNew();
+        var rendering = Rendering.Value;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
@@ -56,7 +75,8 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             return new RaylibSoundEffects(false, null, [], false);
         }
 
-        var bank = rendering.GetAwaiter().GetResult();
+        var (bank, renderMs) = rendering.GetAwaiter().GetResult();
+        var waitedMs = clock.Elapsed.TotalMilliseconds;
         var playback = new SoundPlayback(bank);
         var voices = new Sound[playback.WaveCount * SoundPlayback.VoicesPerWave];
         for (var w = 0; w < playback.WaveCount; w++)
@@ -71,7 +91,7 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         }
 
         var attached = AttachLimiter();
-        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects on {voices.Length} voices{(attached ? ", the mix under a limiter" : "")}.");
+        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices{(attached ? ", the mix under a limiter" : "")}.");
         return new RaylibSoundEffects(true, playback, voices, attached);
     }
 

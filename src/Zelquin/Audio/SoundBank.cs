@@ -57,18 +57,18 @@ internal sealed class SoundBank
         return all;
     }
 
-    /// <summary>Renders every variation of every effect (on all cores: it is done while the game starts).</summary>
+    /// <summary>Renders every variation of every effect, one wave a job on all cores (it is done while the game starts).</summary>
     public static SoundBank Make(IReadOnlyList<string> effects)
     {
-        var made = new EffectWaves[effects.Count];
-        Parallel.For(0, effects.Count, i =>
+        var variations = effects.Select(Variations).ToArray();
+        var jobs = variations.SelectMany((all, e) => Enumerable.Range(0, all.Length).Select(v => (Effect: e, Variation: v))).ToArray();
+        var waves = variations.Select(all => new float[all.Length][]).ToArray();
+        Parallel.ForEach(jobs, job => waves[job.Effect][job.Variation] = SoundSynth.Generate(effects[job.Effect], variations[job.Effect][job.Variation]));
+        return new SoundBank(effects.Select((name, e) =>
         {
-            var name = effects[i];
             var (steps, variants) = Shape(name);
-            var variations = Variations(name);
-            made[i] = new EffectWaves(name, steps, variants, variations, SoundSynth.Generate(name, variations));
-        });
-        return new SoundBank(made);
+            return new EffectWaves(name, steps, variants, variations[e], waves[e]);
+        }).ToArray());
     }
 }
 

@@ -21,9 +21,6 @@ internal sealed record Tone(float Start, float Length, float Frequency, float Le
     public float Attack { get; init; } = 0.004f;
 
     public float Release { get; init; } = 0.03f;
-
-    /// <summary>The highest frequency the tone reaches with every partial kept.</summary>
-    public float HighestFrequency => MathF.Max(Frequency, GlideTo) * Partials.Max(p => p.Ratio);
 }
 
 /// <summary>
@@ -84,31 +81,5 @@ internal sealed class SoundScore
     {
         Echoes.Add(echo);
         return this;
-    }
-
-    /// <summary>Seconds until the last echo of the last part has died away.</summary>
-    public float Length
-    {
-        get
-        {
-            var dry = 0f;
-            foreach (var t in Tones)
-            {
-                dry = MathF.Max(dry, t.Start + t.Length);
-            }
-
-            foreach (var n in Noises)
-            {
-                dry = MathF.Max(dry, n.Start + n.Length);
-            }
-
-            var delay = 0f;
-            foreach (var e in Echoes)
-            {
-                delay = MathF.Max(delay, e.Delay);
-            }
-
-            return dry + delay;
-        }
     }
 }

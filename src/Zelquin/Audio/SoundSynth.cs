@@ -29,18 +29,6 @@ internal static partial class SoundSynth
         return samples;
     }
 
-    /// <summary>Several variations of one effect.</summary>
-    public static float[][] Generate(string effect, IReadOnlyList<SoundVariation> variations)
-    {
-        var waves = new float[variations.Count][];
-        for (var i = 0; i < waves.Length; i++)
-        {
-            waves[i] = Generate(effect, variations[i]);
-        }
-
-        return waves;
-    }
-
     private static void Scale(float[] samples, float by)
     {
         for (var i = 0; i < samples.Length; i++)
