@@ -212,6 +212,7 @@ internal sealed class WindowHost : IDisposable
                 }
             }
 
+            sounds.StartFrameSounds();
             var updated = clock.Seconds;
             stop |= session.ShouldStop(out _);
             blend.Alpha = stop || load ? 1f : steps.Alpha;

@@ -32,6 +32,10 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
     private static MixLimiter? deviceLimiter;
 
+    // The plays of the frame so far, started together once its steps have run.
+    private readonly SoundCue[] pending = new SoundCue[64];
+    private int pendingCount;
+
     private readonly Sound[] voices;
     private readonly SoundPlayback? playback;
     private readonly bool deviceOpened;
@@ -90,9 +94,9 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             }
         }
 
-        var attached = AttachLimiter();
-        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices{(attached ? ", the mix under a limiter" : "")}.");
-        return new RaylibSoundEffects(true, playback, voices, attached);
+        AttachLimiter();
+        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices, the mix under a limiter.");
+        return new RaylibSoundEffects(true, playback, voices, true);
     }
 
     /// <summary>
@@ -112,6 +116,10 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
     }
 
+    /// <summary>
+    /// Notes a play; it starts with the frame's other plays at <see cref="StartFrameSounds"/>, so that a play merged
+    /// into one earlier in the frame raises its volume before anything of it is heard, never while it sounds.
+    /// </summary>
     public void Play(string effect)
     {
         if (playback is null || playback.IndexOf(effect) is not (>= 0 and var index))
@@ -120,12 +128,38 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         }
 
         var cue = playback.Play(index, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
-        var voice = voices[cue.Voice];
-        Raylib.SetSoundVolume(voice, cue.Volume / CentreLoss);
         if (cue.Start)
         {
+            if (pendingCount == pending.Length)
+            {
+                StartFrameSounds();
+            }
+
+            pending[pendingCount++] = cue;
+            return;
+        }
+
+        // Merged into a play of this frame; one started in an earlier frame already sounds and keeps its volume.
+        for (var i = 0; i < pendingCount; i++)
+        {
+            if (pending[i].Voice == cue.Voice)
+            {
+                pending[i] = cue with { Start = true };
+            }
+        }
+    }
+
+    /// <summary>Starts the plays of the frame; the window calls it once its steps have run.</summary>
+    public void StartFrameSounds()
+    {
+        for (var i = 0; i < pendingCount; i++)
+        {
+            var voice = voices[pending[i].Voice];
+            Raylib.SetSoundVolume(voice, pending[i].Volume / CentreLoss);
             Raylib.PlaySound(voice);
         }
+
+        pendingCount = 0;
     }
 
     public void Dispose()
@@ -175,12 +209,12 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         return sound;
     }
 
-    private static unsafe bool AttachLimiter()
+    private static unsafe void AttachLimiter()
     {
-        // The device mixes in 32-bit floats, two channels, at the rate the machine's sound server runs.
+        // The device mixes in 32-bit floats over two channels, at the rate of the machine's sound server (48 kHz as
+        // a rule; at 44.1 kHz the limiter only lets go a little more slowly).
         deviceLimiter = new MixLimiter(2, 48000);
         Raylib.AttachAudioMixedProcessor(&LimitMix);
-        return true;
     }
 
     private static unsafe void DetachLimiter()
