@@ -117,7 +117,7 @@ internal static class CommandLine
         var o = new Options();
         if (args.Count > 0 && args[0] is "fuzz" or "sounds")
         {
-            // The fuzzer and the sounds tool read their own options (FuzzCommand, SoundsCommand).
+            // The fuzzer and the sounds tool read their own options (FuzzHost, SoundsCommand).
             o.Command = args[0];
             o.Arguments.AddRange(args.Skip(1));
             return o;
@@ -226,7 +226,7 @@ internal static class CommandLine
                     break;
                 case "--remote-config":
                     var source = Value(args, ref i, a);
-                    if (source.Length == 0 || Zelquin.Engine.RemoteConfigSources.Parse(source) is null)
+                    if (source.Length == 0 || Zelquin.Services.RemoteConfiguration.RemoteConfigSources.Parse(source) is null)
                     {
                         throw new UsageException($"--remote-config wants an http or https address or a file, not '{source}'.");
                     }

@@ -2,6 +2,8 @@ using System.Numerics;
 using Microsoft.Data.Sqlite;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Hosting;
+using Zelquin.Services.Desktop;
 
 namespace Zelquin;
 

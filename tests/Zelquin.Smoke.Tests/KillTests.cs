@@ -40,8 +40,14 @@ public sealed class KillTests(ITestOutputHelper output)
     [Fact]
     public void Save_KilledAtRandomMomentsWhileWriting_AlwaysOpensAndNeverLosesProgress()
     {
-        var seed = Environment.TickCount & 0xFFFF;
-        output.WriteLine($"seed {seed}");
+        // A failure names its seed: ZELQUIN_KILL_SEED=SEED replays the same rounds and kill moments.
+        var replay = Environment.GetEnvironmentVariable("ZELQUIN_KILL_SEED");
+        var seed = string.IsNullOrEmpty(replay)
+            ? Environment.TickCount & 0xFFFF
+            : int.TryParse(replay, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var given)
+                ? given
+                : throw new ArgumentException($"ZELQUIN_KILL_SEED={replay}: the seed is a whole number, as the test prints it");
+        output.WriteLine(string.IsNullOrEmpty(replay) ? $"seed {seed}" : $"seed {seed} (from ZELQUIN_KILL_SEED)");
         var random = new Random(seed);
         using var dir = new TempDataDir();
         File.WriteAllText(dir.File("play.txt"), PlayScript);
