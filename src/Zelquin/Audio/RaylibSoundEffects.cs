@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelquin.Engine;
 using Zelquin.Game;
@@ -8,9 +10,8 @@ namespace Zelquin.Audio;
 /// <summary>
 /// The sound effects through the machine's sound device. Every variation of every effect is rendered and loaded at
 /// start, each with <see cref="SoundPlayback.VoicesPerWave"/> voices; <see cref="SoundPlayback"/> chooses what each
-/// play sounds like and how loud, within the room the mix has. No code of ours runs on the device's own thread, so a
-/// pause of the managed runtime never holds up the sound. A play allocates nothing. Without a sound device nothing
-/// is loaded and playing does nothing.
+/// play sounds like, and the whole mix goes through a <see cref="MixLimiter"/> so that many sounds at once never clip.
+/// A play allocates nothing. Without a sound device nothing is loaded and playing does nothing.
 /// </summary>
 internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 {
@@ -28,6 +29,9 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         return (SoundBank.Make(GameSounds.AllNames), clock.Elapsed.TotalMilliseconds);
     }));
 
+    // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
+    private static MixLimiter? deviceLimiter;
+
     // The plays of the frame so far, started together once its steps have run.
     private readonly SoundCue[] pending = new SoundCue[64];
     private int pendingCount;
@@ -35,12 +39,14 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
     private readonly Sound[] voices;
     private readonly SoundPlayback? playback;
     private readonly bool deviceOpened;
+    private readonly bool limiterAttached;
 
-    private RaylibSoundEffects(bool deviceOpened, SoundPlayback? playback, Sound[] voices)
+    private RaylibSoundEffects(bool deviceOpened, SoundPlayback? playback, Sound[] voices, bool limiterAttached)
     {
         this.deviceOpened = deviceOpened;
         this.playback = playback;
         this.voices = voices;
+        this.limiterAttached = limiterAttached;
     }
 
     /// <summary>
@@ -61,7 +67,7 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         if (!MayHaveSoundDevice())
         {
             log.Info("No sound device was found: the game plays without sound.");
-            return new RaylibSoundEffects(false, null, []);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
         var clock = Stopwatch.StartNew();
@@ -70,7 +76,7 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No sound device could be opened: the game plays without sound.");
-            return new RaylibSoundEffects(false, null, []);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
         var (bank, renderMs) = rendering.GetAwaiter().GetResult();
@@ -88,8 +94,9 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             }
         }
 
-        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices.");
-        return new RaylibSoundEffects(true, playback, voices);
+        AttachLimiter();
+        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices, the mix under a limiter.");
+        return new RaylibSoundEffects(true, playback, voices, true);
     }
 
     /// <summary>
@@ -157,6 +164,11 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 
     public void Dispose()
     {
+        if (limiterAttached)
+        {
+            DetachLimiter();
+        }
+
         for (var w = voices.Length / SoundPlayback.VoicesPerWave - 1; w >= 0; w--)
         {
             var first = voices[w * SoundPlayback.VoicesPerWave];
@@ -195,5 +207,25 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
         return sound;
+    }
+
+    private static unsafe void AttachLimiter()
+    {
+        // The device mixes in 32-bit floats over two channels, at the rate of the machine's sound server (48 kHz as
+        // a rule; at 44.1 kHz the limiter only lets go a little more slowly).
+        deviceLimiter = new MixLimiter(2, 48000);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
+
+    private static unsafe void DetachLimiter()
+    {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        deviceLimiter = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        deviceLimiter?.Process(new Span<float>(buffer, (int)frames * 2));
     }
 }

@@ -67,30 +67,13 @@ internal sealed class SoundBank
         return new SoundBank(effects.Select((name, e) =>
         {
             var (steps, variants) = Shape(name);
-            return new EffectWaves(name, steps, variants, variations[e], waves[e], waves[e].Select(EffectWaves.EnvelopeOf).ToArray());
+            return new EffectWaves(name, steps, variants, variations[e], waves[e]);
         }).ToArray());
     }
 }
 
-/// <summary>
-/// The rendered variations of one effect, <see cref="Variants"/> for each of its <see cref="Steps"/>, and the envelope
-/// of each: its loudest sample in every block of <see cref="Block"/> samples.
-/// </summary>
-internal sealed record EffectWaves(string Name, int Steps, int Variants, SoundVariation[] Variations, float[][] Waves, float[][] Envelopes)
+/// <summary>The rendered variations of one effect, <see cref="Variants"/> for each of its <see cref="Steps"/>.</summary>
+internal sealed record EffectWaves(string Name, int Steps, int Variants, SoundVariation[] Variations, float[][] Waves)
 {
-    /// <summary>Samples of an envelope's block: 2.5 ms.</summary>
-    public const int Block = SoundSynth.SampleRate / 400;
-
     public double Seconds(int wave) => Waves[wave].Length / (double)SoundSynth.SampleRate;
-
-    public static float[] EnvelopeOf(float[] samples)
-    {
-        var envelope = new float[(samples.Length + Block - 1) / Block];
-        for (var b = 0; b < envelope.Length; b++)
-        {
-            envelope[b] = SoundMeasure.Peak(samples.AsSpan(b * Block, Math.Min(Block, samples.Length - b * Block)));
-        }
-
-        return envelope;
-    }
 }

@@ -2,8 +2,8 @@ namespace Zelquin.Audio;
 
 /// <summary>
 /// Plays cues into one buffer the way the window's sound device would: each voice plays its wave from its start at
-/// the cue's volume (a merged play raises it), and a voice started again cuts its last play short. The sounds tool
-/// uses it to write what a rain of coins sounds like.
+/// the cue's volume (a merged play raises it), a voice started again cuts its last play short, and the sum goes
+/// through the limiter. The sounds tool uses it to write what a rain of coins sounds like.
 /// </summary>
 internal sealed class SoundMixdown(SoundPlayback playback)
 {
@@ -40,43 +40,29 @@ internal sealed class SoundMixdown(SoundPlayback playback)
         return effect.Waves[index];
     }
 
-    /// <summary>
-    /// The sum of every play. <paramref name="jitter"/> moves each frame's plays together by up to that many samples
-    /// either way (drawn from <paramref name="seed"/>), as the sound device starts them at its next mixing period.
-    /// </summary>
-    public float[] Mix(int jitter = 0, uint seed = 1)
+    public float[] Mix()
     {
-        var random = new SoundRandom(seed);
-        var shifts = new Dictionary<int, int>();
-        var starts = plays.Select(p =>
-        {
-            if (!shifts.TryGetValue(p.Start, out var shift))
-            {
-                shift = jitter == 0 ? 0 : (int)(random.NextSigned() * jitter);
-                shifts[p.Start] = shift;
-            }
-
-            return Math.Max(0, p.Start + shift);
-        }).ToArray();
         var end = 0;
-        for (var i = 0; i < plays.Count; i++)
+        foreach (var p in plays)
         {
-            end = Math.Max(end, starts[i] + Length(plays[i].Wave));
+            end = Math.Max(end, p.Start + Length(p.Wave));
         }
 
-        var mix = new float[end];
+        var limiter = new MixLimiter(1, SoundSynth.SampleRate);
+        var mix = new float[end + limiter.Latency];
         for (var i = 0; i < plays.Count; i++)
         {
-            var (voice, wave, _, volume) = plays[i];
+            var (voice, wave, start, volume) = plays[i];
             var samples = Wave(wave);
             var next = plays.FindIndex(i + 1, p => p.Voice == voice);
-            var stop = Math.Min(samples.Length, next >= 0 ? starts[next] - starts[i] : int.MaxValue);
+            var stop = Math.Min(samples.Length, next >= 0 ? plays[next].Start - start : int.MaxValue);
             for (var s = 0; s < stop; s++)
             {
-                mix[starts[i] + s] += samples[s] * volume;
+                mix[start + s] += samples[s] * volume;
             }
         }
 
+        limiter.Process(mix);
         return mix;
     }
 }

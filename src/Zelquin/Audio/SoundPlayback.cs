@@ -11,10 +11,8 @@ internal readonly record struct SoundCue(int Effect, int Wave, int Voice, float 
 /// Chooses, for every play of an effect, which rendered wave is heard on which voice. Each play draws another
 /// variation than the last (from the effect's own random numbers); coins that follow each other closely climb a step
 /// each; plays of one effect within the same frame are heard as one, a little louder, rather than as one sound
-/// doubled in phase; a voice that still rings is never restarted while another voice of the wave is free; and every
-/// play is given no more volume than the mix has room for under <see cref="Ceiling"/>, reckoned from the envelopes
-/// of what still rings, so many sounds at once never clip. It only keeps times and numbers, so the window's player
-/// and the sounds tool share it, and a play allocates nothing.
+/// doubled in phase; and a voice that still rings is never restarted while another voice of the wave is free.
+/// It only keeps times and numbers, so the window's player and the sounds tool share it, and a play allocates nothing.
 /// </summary>
 internal sealed class SoundPlayback
 {
@@ -36,22 +34,11 @@ internal sealed class SoundPlayback
     /// <summary>A play is quieter by (1 + plays still loud) to this power.</summary>
     public const float RainQuieter = 0.5f;
 
-    /// <summary>The mix of everything that sounds at once never goes above this: 1 dB under full scale.</summary>
-    public const float Ceiling = 0.89f;
-
-    /// <summary>
-    /// Blocks of envelope (2.5 ms each) that a voice started in an earlier frame may lie off where its start time
-    /// puts it: the sound device starts a voice at its next mixing period, not at the moment of the play.
-    /// </summary>
-    public const int Slack = 3;
-
     private readonly SoundBank bank;
     private readonly Dictionary<string, int> indexOf = new(StringComparer.Ordinal);
     private readonly int[] firstWave;
     private readonly double[] busyUntil;
     private readonly double[] startedAt;
-    private readonly float[] volumes;
-    private readonly int[] ringing;
     private readonly State[] states;
 
     public SoundPlayback(SoundBank bank)
@@ -78,8 +65,6 @@ internal sealed class SoundPlayback
         WaveCount = waves;
         busyUntil = new double[waves * VoicesPerWave];
         startedAt = new double[waves * VoicesPerWave];
-        volumes = new float[waves * VoicesPerWave];
-        ringing = new int[waves * VoicesPerWave];
         Array.Fill(busyUntil, double.NegativeInfinity);
     }
 
@@ -110,10 +95,7 @@ internal sealed class SoundPlayback
         {
             state.Merged++;
             var db = MathF.Min(MergedMostDb, 1.5f * MathF.Log2(state.Merged));
-            var merged = state.LastVoice;
-            var louder = MathF.Min(state.Volume * MathF.Pow(10f, db / 20f), Headroom(merged / VoicesPerWave, startedAt[merged], merged));
-            volumes[merged] = MathF.Max(volumes[merged], louder);
-            return new SoundCue(effect, merged / VoicesPerWave, merged, volumes[merged], false);
+            return new SoundCue(effect, state.LastVoice / VoicesPerWave, state.LastVoice, state.Volume * MathF.Pow(10f, db / 20f), false);
         }
 
         var step = waves.Steps > 1 && now - state.LastStart < RainGap ? Math.Min(state.Step + 1, waves.Steps - 1) : 0;
@@ -124,16 +106,12 @@ internal sealed class SoundPlayback
             variant++;
         }
 
+        var volume = RainVolume(effect, now);
         var voice = ChooseVoice(effect, step, variant, now);
         var wave = voice / VoicesPerWave;
         variant = (wave - firstWave[effect]) % waves.Variants;
-
-        // A voice started again stops its last play.
-        busyUntil[voice] = now;
-        var volume = MathF.Min(RainVolume(effect, now), Headroom(wave, now, voice));
         busyUntil[voice] = now + waves.Seconds(wave - firstWave[effect]);
         startedAt[voice] = now;
-        volumes[voice] = volume;
         state.Step = step;
         state.LastVariant = variant;
         state.LastStart = now;
@@ -143,59 +121,8 @@ internal sealed class SoundPlayback
         return new SoundCue(effect, wave, voice, volume, true);
     }
 
-    /// <summary>
-    /// The most volume a wave started at <paramref name="start"/> can have without the mix going over
-    /// <see cref="Ceiling"/> in any block of its envelope: what is left under the ceiling there after every other
-    /// voice still ringing, at its own volume and where its envelope stands then (within <see cref="Slack"/> blocks
-    /// either way for a voice of an earlier frame), over the wave's own envelope in the block.
-    /// </summary>
-    private float Headroom(int wave, double start, int except)
-    {
-        var count = 0;
-        for (var v = 0; v < busyUntil.Length; v++)
-        {
-            if (v != except && busyUntil[v] > start)
-            {
-                ringing[count++] = v;
-            }
-        }
-
-        var (effect, index) = WaveAt(wave);
-        var envelope = effect.Envelopes[index];
-        var most = float.MaxValue;
-        for (var b = 0; b < envelope.Length; b++)
-        {
-            if (envelope[b] <= 0f)
-            {
-                continue;
-            }
-
-            var others = 0f;
-            for (var i = 0; i < count; i++)
-            {
-                var v = ringing[i];
-                var (theirs, their) = WaveAt(v / VoicesPerWave);
-                var lag = start - startedAt[v];
-                var at = b + (int)Math.Round(lag * SoundSynth.SampleRate / EffectWaves.Block);
-                var slack = Math.Abs(lag) < SameFrame ? 0 : Slack;
-                var loudest = 0f;
-                var other = theirs.Envelopes[their];
-                for (var k = Math.Max(0, at - slack); k <= Math.Min(other.Length - 1, at + slack); k++)
-                {
-                    loudest = MathF.Max(loudest, other[k]);
-                }
-
-                others += volumes[v] * loudest;
-            }
-
-            most = MathF.Min(most, (Ceiling - others) / envelope[b]);
-        }
-
-        return MathF.Max(0f, most);
-    }
-
     // Each play of an effect whose last plays still ring loud is a little quieter, so that a rain of coins is a
-    // shower of small ones rather than one sound ever louder (against the ceiling it would only be flattened).
+    // shower of small ones rather than one sound ever louder (the limiter would only flatten it).
     private float RainVolume(int effect, double now)
     {
         var loud = 0;

@@ -32,7 +32,7 @@ public sealed class SoundsCommandTests
         }
 
         Assert.False(WavFile.Read(Path.Combine(folder, "coin-1.wav")).AsSpan().SequenceEqual(WavFile.Read(Path.Combine(folder, "coin-2.wav"))));
-        Assert.True(SoundMeasure.Peak(WavFile.Read(Path.Combine(folder, "coin-rain.wav"))) <= SoundPlayback.Ceiling + 0.001f);
+        Assert.True(SoundMeasure.Peak(WavFile.Read(Path.Combine(folder, "coin-rain.wav"))) <= MixLimiter.Ceiling + 0.001f);
     }
 
     [Theory]
