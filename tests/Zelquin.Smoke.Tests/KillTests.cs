@@ -103,8 +103,14 @@ public sealed class KillTests(ITestOutputHelper output)
                     Thread.Sleep(watched is null ? 5 : 1);
                 }
 
-                Assert.False(process.HasExited, $"{story}: the game stopped by itself with exit {(process.HasExited ? process.ExitCode : 0)}; " +
-                    "the trace ends: " + string.Join("\n", ProgramTests.ReadLinesShared(dir.File("t.jsonl")).Where(l => !l.Contains("\"store\"", StringComparison.Ordinal)).TakeLast(12)));
+                if (process.HasExited)
+                {
+                    var trace = File.Exists(dir.File("t.jsonl"))
+                        ? string.Join("\n", ProgramTests.ReadLinesShared(dir.File("t.jsonl")).Where(l => !l.Contains("\"store\"", StringComparison.Ordinal)).TakeLast(12))
+                        : "(no trace was written)";
+                    Assert.Fail($"{story}: the game stopped by itself with exit {process.ExitCode}; it said: {process.StandardError.ReadToEnd()}; the trace ends: {trace}");
+                }
+
                 process.Kill();
                 process.WaitForExit();
                 output.WriteLine($"{story}: killed after {started.Elapsed.TotalMilliseconds:0} ms");

@@ -25,11 +25,14 @@ public static class PlayerSceneBuilder
         changer.charDestroyMat = destroyMaterial;
         changer.charColor = (Color[])CharacterModels.LevelColors.Clone();
         changer.modulo = changer.charColor.Length;
-        changer.FirstChar = CharacterModels.CreateModel(world, 0, obj.Transform, out var ballMaterial);
+        var hero = HeroMotion.Create(world, obj.Transform);
+        changer.FirstChar = CharacterModels.CreateModel(world, 0, hero.Transform, out var ballMaterial);
+        CharacterOutline.Add(world, changer.FirstChar, 0);
         changer.charMaterial = ballMaterial;
         for (var id = 1; id < CharacterModels.Count; id++)
         {
-            var model = CharacterModels.CreateModel(world, id, obj.Transform);
+            var model = CharacterModels.CreateModel(world, id, hero.Transform);
+            CharacterOutline.Add(world, model, id);
             model.SetActive(false);
             changer.NormalChars[id - 1] = model;
             changer.NormalCharDestroyColor[id - 1] = CharacterModels.DestroyColor(id);
@@ -72,6 +75,7 @@ public static class PlayerSceneBuilder
         follower.TrailRendererObject = trailObject;
         follower.MoveParticle = particles;
         follower.CharDestroyCube = DebrisTemplate(destroyMaterial, SplashTemplate(level.Water.Level));
+        hero.runner = follower;
 
         obj.Transform.Position = path.Path.GetPointAtDistance(0, tuning.EndOfPath) + new Vector3(0, tuning.Elevation, 0);
         obj.Transform.Rotation = path.Path.GetRotationAtDistance(0, tuning.EndOfPath);
@@ -117,23 +121,20 @@ public static class PlayerSceneBuilder
     {
         var obj = world.CreateObject("Main Camera");
         obj.Tag = Camera.MainCameraTag;
-        var start = player.Transform.Position;
-        obj.Transform.Position = start + new Vector3(0, level.Camera.Height, -level.Camera.Back);
-        obj.Transform.Rotation = Rotations.FromEuler(new Vector3(level.Camera.Pitch, 0, 0));
         var camera = obj.AddComponent<Camera>();
-        camera.FieldOfView = level.Camera.FieldOfView;
         camera.BackgroundColor = Palette.Sky;
         camera.Far = 160f;
 
         var second = world.CreateObject("Secondary Camera", obj.Transform);
         var secondary = second.AddComponent<Camera>();
-        secondary.FieldOfView = camera.FieldOfView;
         secondary.Enabled = false;
 
         var follow = obj.AddComponent<CameraFollow>();
         follow.Player = player.SceneObject;
         follow.rotationSpeed = level.Camera.RotationSpeed;
         follow.secondaryCamera = secondary;
+        (follow.height, follow.back, follow.pitch, follow.fieldOfView) = (level.Camera.Height, level.Camera.Back, level.Camera.Pitch, level.Camera.FieldOfView);
+        follow.PlaceBehindPlayer();
         return follow;
     }
 

@@ -44,12 +44,13 @@ public static class LevelSceneBuilder
         var built = new Built { Path = path, Player = player, Camera = camera, Finish = finish, Chest = chest, Theme = theme };
         HazardSceneBuilder.BuildHazards(world, level, vertexPath, built.Hazards);
         RoadSceneBuilder.BuildParticleZones(world, level, vertexPath);
-        BuildCanvas(world);
+        BuildCanvas(world, built);
+        FinishConfetti.Create(world, finish, chest, level.Water.Level);
         return built;
     }
 
     /// <summary>The level canvas with its panels, bottom to top: home, level end, garage, the fade's overlay, the quit question.</summary>
-    private static void BuildCanvas(World world)
+    private static void BuildCanvas(World world, Built built)
     {
         var parts = CanvasSceneBuilder.BuildCanvas(world);
         var home = HomePanelSceneBuilder.BuildHomePanel(world, parts.Canvas.Transform);
@@ -57,6 +58,7 @@ public static class LevelSceneBuilder
         parts.Control.HomePanel = home;
         LevelEndSceneBuilder.BuildLevelEndPanel(parts);
         GarageSceneBuilder.BuildGaragePanel(world, parts);
+        CrashFlash.Create(world, parts.Canvas.Transform, built.Player, built.Camera, built.Player.GetComponent<CharChanger>()?.charDestroyMat);
         CanvasSceneBuilder.BuildOverlay(parts);
         PlayForEveryoneSceneBuilder.BuildBackButtonAndLayout(parts);
     }
