@@ -80,6 +80,8 @@ internal static class CommandLine
                                                  prove every level can be beaten
                zelquin fuzz [--frames N] [--seed S] [--jobs J] [--shrink-seconds T]
                                                  play made-up input headless and report the first fault
+               zelquin sounds --out DIR [--variants N]
+                                                 write every sound effect as a WAV file (and N plays of each)
 
         Options:
           --window WxH      window size in pixels (default 540x960); headless, the screen size reported
@@ -113,10 +115,10 @@ internal static class CommandLine
     public static Options Parse(IReadOnlyList<string> args)
     {
         var o = new Options();
-        if (args.Count > 0 && args[0] == "fuzz")
+        if (args.Count > 0 && args[0] is "fuzz" or "sounds")
         {
-            // The fuzzer reads its own options (FuzzCommand).
-            o.Command = "fuzz";
+            // The fuzzer and the sounds tool read their own options (FuzzHost, SoundsCommand).
+            o.Command = args[0];
             o.Arguments.AddRange(args.Skip(1));
             return o;
         }

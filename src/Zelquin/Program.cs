@@ -37,6 +37,8 @@ try
             return LevelsCheck.Run(levels, options.Seed, Console.Out, Console.Error);
         case "fuzz":
             return FuzzHost.Run(options.Arguments, Console.Out, Console.Error);
+        case "sounds":
+            return SoundsCommand.Run(options.Arguments, Console.Out);
     }
 }
 catch (UsageException e)

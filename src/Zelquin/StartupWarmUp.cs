@@ -17,7 +17,7 @@ namespace Zelquin;
 /// </summary>
 internal static class StartupWarmUp
 {
-    private static readonly string[] OtherCommands = ["prefs", "levels", "fuzz", "help", "--help", "-h"];
+    private static readonly string[] OtherCommands = ["prefs", "levels", "fuzz", "sounds", "help", "--help", "-h"];
 
     /// <summary>
     /// True for a run of the game: the commands that do not play (and anything that might name one) go without.

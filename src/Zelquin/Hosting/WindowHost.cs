@@ -59,6 +59,7 @@ internal sealed class WindowHost : IDisposable
     public static (WindowHost Window, GameSession Session) Open(Options options, StartupClock clock)
     {
         var fonts = TextPainter.StartLoadingFonts(clock);
+        RaylibSoundEffects.StartRendering();
         var blend = new StepBlend();
         var starting = Task.Run(() =>
         {
@@ -167,6 +168,7 @@ internal sealed class WindowHost : IDisposable
             controls.SampleInput(world.Input, session.Script, world.Screen);
 
             var (ran, end) = loop.RunFrame();
+            sounds.StartFrameSounds();
             var updated = clock.Seconds;
 
             // A frame that stopped short of its steps shows the world as they left it.
