@@ -54,5 +54,6 @@ public static partial class LevelSceneBuilder
         overlay.SceneObject.SetActive(false);
         control.OverLayImage = overlay;
         BuildBackButtonAndLayout(parts);
+        PauseScreen.Build(root, control);
     }
 }
