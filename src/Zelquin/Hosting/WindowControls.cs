@@ -269,7 +269,7 @@ internal sealed class WindowControls
         Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.2f || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.2f;
 
     /// <summary>The window's icon at every size the desktop may ask for, drawn by <see cref="GameIcon"/>.</summary>
-    private static unsafe void SetIcons()
+    public static unsafe void SetIcons()
     {
         var sizes = GameIcon.WindowSizes;
         var images = stackalloc Raylib_cs.Image[sizes.Length];
