@@ -27,6 +27,7 @@ internal sealed class WindowControls
     private readonly WindowPlace? saved;
     private readonly bool[] keyPressed = new bool[Enum.GetValues<Key>().Length];
     private readonly (byte Button, byte Action)[] buttonEvents = new (byte, byte)[64];
+    private readonly WindowInput presses = new();
     private WindowPlace? windowed;
     private bool padHeld;
     private bool fullScreen;
@@ -157,12 +158,12 @@ internal sealed class WindowControls
     /// The frame's input from the keyboard, the mouse, a touch screen and the gamepads. While a script plays, it has
     /// the pointer (the real one is not read), and the keys are read as ever.
     /// </summary>
-    public void SampleInput(InputState input, ScriptRunner? script, ScreenInfo screen)
+    public void SampleInput(InputState input, ScriptRunner? script, ScreenInfo screen, long step)
     {
         foreach (var (raylib, game) in GameKeys)
         {
             var held = Raylib.IsKeyDown(raylib) || (game == Key.Escape && GamepadBack());
-            FeedKey(input, game, keyPressed[(int)game], held);
+            presses.Key(input, step, game, keyPressed[(int)game], held);
         }
 
         var events = WindowLibrary.TakeEvents(buttonEvents);
@@ -176,40 +177,7 @@ internal sealed class WindowControls
         var pad = SampleGamepad(screen, out var padPosition) && !touching && !mouse;
         input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
         var others = touching || (pad && padHeld);
-        FeedPointer(input, buttonEvents.AsSpan(0, events), others, others || mouse);
-    }
-
-    /// <summary>
-    /// A key's frame: pressed since the last frame (perhaps let go again already) and whether it is down now. A press
-    /// let go within the frame still reaches the game as a press.
-    /// </summary>
-    public static void FeedKey(InputState input, Key key, bool pressed, bool held)
-    {
-        if (pressed && !held)
-        {
-            input.SetKeyHeld(key, true);
-        }
-
-        input.SetKeyHeld(key, held);
-    }
-
-    /// <summary>
-    /// The pointer's frame: the left button's events in the order they came (button 0; 1 down, 0 up), then its
-    /// state now. Every press and release reaches the game, so a click within one frame is still a click (the
-    /// world holds it for a step). While another source holds the pointer (a touch, a gamepad) the button's
-    /// events change nothing.
-    /// </summary>
-    public static void FeedPointer(InputState input, ReadOnlySpan<(byte Button, byte Action)> events, bool othersHeld, bool heldNow)
-    {
-        foreach (var (button, action) in events)
-        {
-            if (button == 0)
-            {
-                input.SetPointerHeld(othersHeld || action == 1);
-            }
-        }
-
-        input.SetPointerHeld(heldNow);
+        presses.Pointer(input, step, buttonEvents.AsSpan(0, events), others, others || mouse);
     }
 
     /// <summary>

@@ -44,11 +44,12 @@ internal static class WindowFit
         int width, height;
         if (kept is null)
         {
+            // 9:16 down to the smallest width; a screen too small for even that gets it from its top left.
             height = Math.Min(DefaultHeight, Math.Min(roomHeight, roomWidth * DefaultHeight / DefaultWidth));
-            height = Math.Max(MinHeight, height);
+            height = Math.Max(MinWidth * DefaultHeight / DefaultWidth, height);
             width = Math.Max(MinWidth, height * DefaultWidth / DefaultHeight);
-            var x = area.X + (area.Width - (width + frame.Width)) / 2 + frame.Left;
-            var y = area.Y + (area.Height - (height + frame.Height)) / 2 + frame.Top;
+            var x = area.X + Math.Max(0, (area.Width - (width + frame.Width)) / 2) + frame.Left;
+            var y = area.Y + Math.Max(0, (area.Height - (height + frame.Height)) / 2) + frame.Top;
             return new ScreenArea(x, y, width, height);
         }
 

@@ -182,7 +182,7 @@ internal sealed class WindowHost : IDisposable
             world.Screen.Width = Raylib.GetScreenWidth();
             world.Screen.Height = Raylib.GetScreenHeight();
 
-            controls.SampleInput(world.Input, session.Script, world.Screen);
+            controls.SampleInput(world.Input, session.Script, world.Screen, world.Time.FrameCount);
 
             var (ran, end) = loop.RunFrame();
             var updated = clock.Seconds;
