@@ -48,7 +48,7 @@ internal static class MessageWindow
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetTargetFPS(30);
         WindowLibrary.Attach(out _);
-        WindowControls.SetIcons();
+        WindowControls.SetIcons(WindowControls.DrawIcons());
         var path = FontCandidates.FirstOrDefault(File.Exists);
         var font = path is null ? Raylib.GetFontDefault() : Raylib.LoadFontEx(path, 40, null, 0);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);

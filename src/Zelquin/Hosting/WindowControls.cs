@@ -28,6 +28,12 @@ internal sealed class WindowControls
     private readonly bool[] keyPressed = new bool[Enum.GetValues<Key>().Length];
     private readonly (byte Button, byte Action)[] buttonEvents = new (byte, byte)[64];
     private readonly WindowInput presses = new();
+
+    // Drawn on a worker while the window opens (about a tenth of a second at every size), given to the window when done.
+    private Task<byte[][]>? icons = Task.Run(DrawIcons);
+
+    // The check of raylib's library reads the whole file: on a worker too.
+    private readonly Task<string?> identified = Task.Run(WindowLibrary.Identify);
     private WindowPlace? windowed;
     private bool padHeld;
     private bool fullScreen;
@@ -62,13 +68,13 @@ internal sealed class WindowControls
     /// </summary>
     public void AfterOpen(Options options)
     {
-        if (!WindowLibrary.Attach(out var why))
+        var why = identified.GetAwaiter().GetResult();
+        if (why is not null || !WindowLibrary.Attach(out why))
         {
             log.Info($"The window reads raylib's own input only ({why}): a click shorter than a frame may be missed.");
         }
 
         Raylib.SetWindowMinSize(WindowFit.MinWidth, WindowFit.MinHeight);
-        SetIcons();
         if (options.WindowGiven)
         {
             return;
@@ -108,6 +114,12 @@ internal sealed class WindowControls
             {
                 keyPressed[(int)game] |= raylib == k && !(alt && game == Key.Enter);
             }
+        }
+
+        if (icons is { IsCompleted: true })
+        {
+            SetIcons(icons.Result);
+            icons = null;
         }
 
         if (announceFullScreen)
@@ -237,13 +249,16 @@ internal sealed class WindowControls
         Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.2f || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.2f;
 
     /// <summary>The window's icon at every size the desktop may ask for, drawn by <see cref="GameIcon"/>.</summary>
-    public static unsafe void SetIcons()
+    public static byte[][] DrawIcons() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray();
+
+    /// <summary>Gives the window its icons (<see cref="DrawIcons"/>).</summary>
+    public static unsafe void SetIcons(byte[][] drawn)
     {
         var sizes = GameIcon.WindowSizes;
         var images = stackalloc Raylib_cs.Image[sizes.Length];
         for (var i = 0; i < sizes.Length; i++)
         {
-            var pixels = GameIcon.Draw(sizes[i]);
+            var pixels = drawn[i];
             var image = Raylib.GenImageColor(sizes[i], sizes[i], Raylib_cs.Color.Blank);
             new ReadOnlySpan<byte>(pixels).CopyTo(new Span<byte>(image.Data, pixels.Length));
             images[i] = image;

@@ -86,7 +86,7 @@ internal sealed class WindowHost : IDisposable
         // Always run: a minimised window still hears a close (from the task list, or the session logging out).
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         clock.Time("window", () => Raylib.InitWindow(width, height, "Zelquin"));
-        controls.AfterOpen(options);
+        clock.Time("window place", () => controls.AfterOpen(options));
         Raylib.SetExitKey(KeyboardKey.Null);
         var scene = clock.Time("renderer", () => new SceneRenderer());
         var labels = clock.Time("fonts", () => new CanvasPainter(scene, fonts));

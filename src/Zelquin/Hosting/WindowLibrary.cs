@@ -43,16 +43,14 @@ internal static unsafe class WindowLibrary
     public static bool Available => window != 0;
 
     /// <summary>
-    /// Right after the window opens, on its thread: finds the library and puts a listener in front of raylib's own
-    /// for the mouse buttons. Says in <paramref name="why"/> why not when it cannot.
+    /// Finds the library and checks that it is the known build (reading the whole file): on any thread, before the
+    /// window opens. Null when it is, else why not.
     /// </summary>
-    public static bool Attach(out string? why)
+    public static string? Identify()
     {
-        why = null;
         if (!OperatingSystem.IsLinux() || !RuntimeInformation.ProcessArchitecture.Equals(Architecture.X64))
         {
-            why = "the window's own events are read on 64-bit Linux only";
-            return false;
+            return "the window's own events are read on 64-bit Linux only";
         }
 
         try
@@ -62,28 +60,41 @@ internal static unsafe class WindowLibrary
             var file = MappedFile(at);
             if (file is null || !string.Equals(Sha256(file), KnownFile, StringComparison.Ordinal))
             {
-                why = $"the raylib library loaded ({file ?? "not found"}) is not the build the game knows";
-                return false;
+                return $"the raylib library loaded ({file ?? "not found"}) is not the build the game knows";
             }
 
             baseAddress = at - (nint)InitWindowAt;
-            var current = ((delegate* unmanaged<nint>)(baseAddress + (nint)GetCurrentContextAt))();
-            if (current == 0)
-            {
-                why = "the window has no current context";
-                return false;
-            }
-
-            var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddress + (nint)SetMouseButtonCallbackAt);
-            raylibMouseButton = set(current, &OnMouseButton);
-            window = current;
-            return true;
+            return null;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or IOException or UnauthorizedAccessException)
         {
-            why = e.Message;
+            return e.Message;
+        }
+    }
+
+    /// <summary>
+    /// Right after a window opens, on its thread, once <see cref="Identify"/> found the known library: puts a
+    /// listener in front of raylib's own for the mouse buttons. Says in <paramref name="why"/> why not when it cannot.
+    /// </summary>
+    public static bool Attach(out string? why)
+    {
+        why = baseAddress == 0 ? Identify() : null;
+        if (why is not null)
+        {
             return false;
         }
+
+        var current = ((delegate* unmanaged<nint>)(baseAddress + (nint)GetCurrentContextAt))();
+        if (current == 0)
+        {
+            why = "the window has no current context";
+            return false;
+        }
+
+        var set = (delegate* unmanaged<nint, delegate* unmanaged<nint, int, int, int, void>, delegate* unmanaged<nint, int, int, int, void>>)(baseAddress + (nint)SetMouseButtonCallbackAt);
+        raylibMouseButton = set(current, &OnMouseButton);
+        window = current;
+        return true;
     }
 
     /// <summary>
