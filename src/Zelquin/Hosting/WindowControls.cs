@@ -154,7 +154,12 @@ internal sealed class WindowControls
             maximized = !fullScreen && Raylib.IsWindowMaximized();
             if (!fullScreen && !maximized)
             {
-                windowed = Current(false);
+                // A new record only when the window moved or changed size: steady frames make no garbage.
+                var p = Raylib.GetWindowPosition();
+                if (windowed is not { } w || w.X != (int)p.X || w.Y != (int)p.Y || w.Width != Raylib.GetScreenWidth() || w.Height != Raylib.GetScreenHeight())
+                {
+                    windowed = Current(false);
+                }
             }
 
             // A window manager that told the frame's size only once the window showed: fit again, once.
