@@ -99,6 +99,36 @@ public sealed partial class WindowDesktopTests
         }
     }
 
+    [SkippableFact]
+    public void SecondCopyOnASaveInUse_SaysSoInAWindowUntilOK_AndLeavesNoTrace()
+    {
+        using var desktop = Desktop.Start(1280, 800);
+        Skip.If(desktop is null, Desktop.Missing);
+        using var dir = new TempDataDir();
+        using var first = ProgramRunner.Start(["--headless", "--data-dir", dir.Path, "--trace", dir.File("first.jsonl")]);
+        try
+        {
+            FaultPathTests.WaitForTrace(dir.File("first.jsonl"), "\"scene\"");
+
+            var (second, _) = desktop!.Launch(["--data-dir", dir.Path, "--trace", dir.File("second.jsonl")]);
+            var message = desktop.Geometry();
+            Assert.False(second.HasExited, "the refused copy did not wait for the player to read why");
+            Assert.True(message.Height < 400, $"the message window is {message}");
+            desktop.Tool("xdotool", "search", "--name", "^Zelquin$", "windowactivate", "--sync");
+            desktop.Tool("xdotool", "key", "Return");
+
+            Assert.True(second.WaitForExit(15_000), "OK did not close the message");
+            Assert.Equal(1, second.ExitCode);
+            Assert.Contains("is in use by another zelquin", second.StandardError.ReadToEnd(), StringComparison.Ordinal);
+            Assert.False(File.Exists(dir.File("second.jsonl")), "the refused copy left a trace file behind");
+        }
+        finally
+        {
+            first.Kill();
+            first.WaitForExit();
+        }
+    }
+
     internal readonly record struct Rect(int X, int Y, int Width, int Height);
 
     internal readonly record struct Frame(int Left, int Right, int Top, int Bottom);
