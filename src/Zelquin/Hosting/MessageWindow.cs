@@ -72,8 +72,7 @@ internal static class MessageWindow
                 var mouse = Raylib.GetMousePosition();
                 var over = Raylib.CheckCollisionPointRec(mouse, button);
                 var clicked = over && (Raylib.IsMouseButtonReleased(MouseButton.Left) || ReleasedIn(events[..n]));
-                if (clicked || Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter) ||
-                    Raylib.IsKeyPressed(KeyboardKey.Escape) || Raylib.IsKeyPressed(KeyboardKey.Space))
+                if (clicked || ClosingKeyPressed())
                 {
                     break;
                 }
@@ -99,6 +98,18 @@ internal static class MessageWindow
                 Raylib.UnloadFont(font);
             }
         }
+    }
+
+    /// <summary>Enter, Escape or Space among the keys pressed since the last frame (however short the press).</summary>
+    private static bool ClosingKeyPressed()
+    {
+        var closing = false;
+        for (var key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            closing |= (KeyboardKey)key is KeyboardKey.Enter or KeyboardKey.KpEnter or KeyboardKey.Escape or KeyboardKey.Space;
+        }
+
+        return closing;
     }
 
     private static bool ReleasedIn(ReadOnlySpan<(byte Button, byte Action)> events)
