@@ -90,6 +90,12 @@ catch (UsageException e)
 catch (CommandFailedException e)
 {
     Console.Error.WriteLine($"zelquin: {e.Message}");
+    if (!options.Headless)
+    {
+        // A game started from the desktop's menu has nobody reading its console: say it in a window as well.
+        MessageWindow.Show("Zelquin did not start", char.ToUpperInvariant(e.Message[0]) + e.Message[1..]);
+    }
+
     return 1;
 }
 
