@@ -128,7 +128,7 @@ internal static partial class CommandLine
     /// The commands that read their own options (with their own messages and usage): they are declared in
     /// <see cref="Build"/> for --help and completion, and get the words after their name as they were written.
     /// </summary>
-    private static readonly string[] OwnReaders = ["fuzz"];
+    private static readonly string[] OwnReaders = ["fuzz", "sounds"];
 
     /// <summary>Each word as it was written: "@name" is a file's name, not a file of more words to read.</summary>
     private static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
@@ -179,6 +179,13 @@ internal static partial class CommandLine
             Value(SeedName, "S", "seed of the made-up input and of the game (default 1)", []),
             Value("--jobs", "J", "stretches of play side by side (default: one per core; the result is the same)", []),
             Value("--shrink-seconds", "T", "time allowed for shrinking a failing input (default 120)", []),
+        });
+
+        // So does the sounds tool (SoundsCommand).
+        root.Add(new Command("sounds", "write every sound effect as a WAV file (and N plays of each), with its length, peak and loudness")
+        {
+            Value("--out", "DIR", "the folder the files go to", []),
+            Value("--variants", "N", "also the first N plays of each effect as the game would choose them, 0 to 100 (default 0)", []),
         });
 
         var shell = new Argument<string>("SHELL") { Description = string.Join(", ", CompletionShells) };

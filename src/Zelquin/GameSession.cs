@@ -65,19 +65,22 @@ internal sealed class GameSession : IDisposable
         }
 
         var paths = DataPaths.Resolve(options.DataDir);
-        var trace = options.TracePath is null ? null : TraceWriter.Create(options.TracePath);
-        DataFolderLock folderLock;
+
+        // The folder first: a copy refused for a folder in use leaves no trace file (nor empties the running one's).
+        var folderLock = DataFolderLock.Acquire(paths.DataDir, out var lockProblem);
+        if (lockProblem is not null)
+        {
+            Console.Error.WriteLine($"zelquin: {lockProblem}");
+        }
+
+        TraceWriter? trace;
         try
         {
-            folderLock = DataFolderLock.Acquire(paths.DataDir, out var lockProblem);
-            if (lockProblem is not null)
-            {
-                Console.Error.WriteLine($"zelquin: {lockProblem}");
-            }
+            trace = options.TracePath is null ? null : TraceWriter.Create(options.TracePath);
         }
         catch
         {
-            trace?.Dispose();
+            folderLock.Dispose();
             throw;
         }
 

@@ -41,6 +41,8 @@ try
             return LevelsCheck.Run(levels, options.Seed, Console.Out, Console.Error);
         case "fuzz":
             return FuzzHost.Run(options.Arguments, Console.Out, Console.Error);
+        case "sounds":
+            return SoundsCommand.Run(options.Arguments, Console.Out);
     }
 }
 catch (UsageException e)
@@ -92,6 +94,12 @@ catch (UsageException e)
 catch (CommandFailedException e)
 {
     Console.Error.WriteLine($"zelquin: {e.Message}");
+    if (!options.Headless)
+    {
+        // A game started from the desktop's menu has nobody reading its console: say it in a window as well.
+        MessageWindow.Show("Zelquin did not start", char.ToUpperInvariant(e.Message[0]) + e.Message[1..]);
+    }
+
     return 1;
 }
 

@@ -18,7 +18,7 @@ namespace Zelquin;
 internal static class StartupWarmUp
 {
     private static readonly string[] OtherCommands =
-        ["prefs", "levels", "fuzz", "completion", "help", "--help", "-h", "-?", "/?", "/h", "--version"];
+        ["prefs", "levels", "fuzz", "sounds", "completion", "help", "--help", "-h", "-?", "/?", "/h", "--version"];
 
     /// <summary>
     /// True for a run of the game: the commands that do not play (and anything that might name one) go without.

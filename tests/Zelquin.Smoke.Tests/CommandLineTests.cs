@@ -14,6 +14,7 @@ public sealed class CommandLineTests
     [InlineData(new[] { "prefs", "set", "--help" }, "--data-dir DIR")]
     [InlineData(new[] { "levels", "check", "-?" }, "--seed N")]
     [InlineData(new[] { "fuzz", "--help" }, "--shrink-seconds T")]
+    [InlineData(new[] { "sounds", "--help" }, "--variants N")]
     [InlineData(new[] { "completion", "--help" }, "bash")]
     public void Help_EveryCommand_PrintsItsUsageAndOptions(string[] args, string shown)
     {

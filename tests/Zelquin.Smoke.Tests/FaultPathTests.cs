@@ -241,6 +241,7 @@ public sealed class FaultPathTests
             var line = Assert.Single(Lines(second.Errors));
             Assert.Equal($"zelquin: the data folder {dir.Path} is in use by another zelquin that is still running; " +
                 "close that one first, or give this one another --data-dir.", line);
+            Assert.False(File.Exists(dir.File("second.jsonl")), "the refused copy left a trace file behind");
             Assert.Equal(1, set.ExitCode);
             Assert.Contains("in use", set.Errors);
             Assert.Equal(0, show.ExitCode);

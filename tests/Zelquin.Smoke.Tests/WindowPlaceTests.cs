@@ -59,18 +59,66 @@ public sealed class WindowPlaceTests
         Assert.Single(warnings);
     }
 
+    /// <summary>openbox's frame at its default theme: a 20-pixel title bar, 1-pixel sides and a 5-pixel foot.</summary>
+    private static readonly FrameSize Openbox = new(1, 20, 1, 5);
+
     [Theory]
-    // One 1920 x 1080 monitor at the origin and one 1280 x 1024 to its right.
-    [InlineData(100, 100, true)]
-    [InlineData(2500, 200, true)]
-    [InlineData(-50, 0, true)]
-    [InlineData(-150, 0, false)]
-    [InlineData(5000, 100, false)]
-    [InlineData(100, -20, false)]
-    [InlineData(100, 1070, false)]
-    public void IsOnScreen_TitleBarOnAMonitor(int x, int y, bool on)
+    // First start: the largest 9:16 window up to 540 x 960 whose frame fits the usable area, centred in it.
+    [InlineData("1280x800", "none", "", 422, 20, 435, 775)]     // a laptop: the whole window, title bar included, on the screen
+    [InlineData("1920x1080", "none", "", 690, 67, 540, 960)]    // room enough: the full size
+    [InlineData("1920x1040", "panel", "", 690, 87, 540, 960)]   // a 40-pixel panel at the top: its height is not usable
+    [InlineData("1366x728", "panel", "", 485, 60, 395, 703)]    // a small laptop with a panel
+    [InlineData("1280x800", "bare", "", 415, 0, 450, 800)]     // no window manager: no frame
+    [InlineData("1024x600", "none", "", 350, 20, 323, 575)]     // still 9:16, just above the smallest width
+    [InlineData("800x400", "none", "", 240, 20, 320, 568)]      // smaller than the smallest 9:16 window: that one, its title bar on the screen
+    // A kept place that fits stays as it was.
+    [InlineData("1920x1080", "none", "100,200,600,700", 100, 200, 600, 700)]
+    // A kept place on a bigger screen: shrunk to the usable area and moved inside it, frame included.
+    [InlineData("1280x800", "none", "900,300,800,900", 479, 20, 800, 775)]
+    [InlineData("1280x800", "none", "-400,-50,540,960", 1, 20, 540, 775)]
+    // On a second monitor that is gone: onto the one left.
+    [InlineData("1280x800", "none", "2500,100,540,700", 739, 95, 540, 700)]
+    public void Place_FitsTheWholeWindowInsideAUsableArea(string display, string desktop, string kept, int x, int y, int width, int height)
     {
-        (int, int, int, int)[] monitors = [(0, 0, 1920, 1080), (1920, 0, 1280, 1024)];
-        Assert.Equal(on, new WindowPlace(x, y, 540, 960, false).IsOnScreen(monitors));
+        var size = display.Split('x').Select(int.Parse).ToArray();
+        var top = desktop == "panel" ? 40 : 0;
+        ScreenArea[] areas = [new(0, top, size[0], size[1])];
+        var frame = desktop == "bare" ? default : Openbox;
+        var place = kept.Length == 0 ? null : Kept(kept);
+
+        var fit = WindowFit.Place(place, areas, frame);
+
+        Assert.Equal(new ScreenArea(x, y, width, height), fit);
+        var bottom = areas[0].Y + areas[0].Height;
+        if (width + frame.Width <= areas[0].Width && height + frame.Height <= areas[0].Height)
+        {
+            Assert.True(fit.X - frame.Left >= 0 && fit.Y - frame.Top >= top && fit.X + fit.Width + frame.Right <= size[0] &&
+                fit.Y + fit.Height + frame.Bottom <= bottom, $"{fit} with its frame leaves the usable area");
+        }
+    }
+
+    [Fact]
+    public void Place_TwoMonitors_KeepsTheWindowOnTheOneItLiesMostOn()
+    {
+        // A 1920 x 1080 monitor and a 1280 x 1024 one to its right.
+        ScreenArea[] areas = [new(0, 0, 1920, 1080), new(1920, 0, 1280, 1024)];
+
+        var onSecond = WindowFit.Place(Kept("2000,40,540,960"), areas, Openbox);
+        var across = WindowFit.Place(Kept("1700,100,540,800"), areas, Openbox);
+        var hangingOff = WindowFit.Place(Kept("3000,500,540,960"), areas, Openbox);
+        var first = WindowFit.Place(null, areas, Openbox);
+
+        Assert.Equal(new ScreenArea(2000, 40, 540, 960), onSecond);
+        // Mostly on the second (320 of its 542 pixels): moved right onto it.
+        Assert.Equal(new ScreenArea(1921, 100, 540, 800), across);
+        // Back from the second monitor's right and bottom edges.
+        Assert.Equal(new ScreenArea(2659, 59, 540, 960), hangingOff);
+        Assert.Equal(new ScreenArea(690, 67, 540, 960), first);
+    }
+
+    private static WindowPlace Kept(string place)
+    {
+        var n = place.Split(',').Select(int.Parse).ToArray();
+        return new WindowPlace(n[0], n[1], n[2], n[3], false);
     }
 }

@@ -22,7 +22,9 @@ public sealed class WindowSmokeTests
         Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}: {run.Errors}");
         Assert.True(File.Exists(shot), "no screenshot was written");
         var (width, height, distinct) = Inspect(shot);
-        Assert.Equal((540, 960), (width, height));
+        // The first window: 540 x 960, or the largest 9:16 window the display has room for (DISPLAY may be a laptop's).
+        Assert.True(width <= 540 && Math.Abs(width * 16 - height * 9) <= 16 && (width == 540 || height >= display.MonitorSizes().Min(m => m.Height) - 150),
+            $"the first window is {width}x{height}");
         Assert.True(distinct >= 8, $"the picture has only {distinct} distinct colours: it is blank");
     }
 

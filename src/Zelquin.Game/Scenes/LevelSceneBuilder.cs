@@ -61,5 +61,6 @@ public static class LevelSceneBuilder
         CrashFlash.Create(world, parts.Canvas.Transform, built.Player, built.Camera, built.Player.GetComponent<CharChanger>()?.charDestroyMat);
         CanvasSceneBuilder.BuildOverlay(parts);
         PlayForEveryoneSceneBuilder.BuildBackButtonAndLayout(parts);
+        PauseScreen.Build(parts.Canvas.Transform, parts.Control);
     }
 }

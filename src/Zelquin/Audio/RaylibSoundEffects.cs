@@ -1,3 +1,6 @@
+using System.Diagnostics;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Zelquin.Engine;
 using Zelquin.Game;
@@ -5,17 +8,58 @@ using Zelquin.Game;
 namespace Zelquin.Audio;
 
 /// <summary>
-/// The sound effects through the machine's sound device: made at start-up, each with a few voices so that quick
-/// repeats (a rain of coins) overlap. Without a sound device nothing is loaded and playing does nothing.
+/// The sound effects through the machine's sound device. Every variation of every effect is rendered and loaded at
+/// start, each with <see cref="SoundPlayback.VoicesPerWave"/> voices; <see cref="SoundPlayback"/> chooses what each
+/// play sounds like, and the whole mix goes through a <see cref="MixLimiter"/> so that many sounds at once never clip.
+/// A play allocates nothing. Without a sound device nothing is loaded and playing does nothing.
 /// </summary>
 internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
 {
-    private const int Voices = 4;
+    /// <summary>
+    /// The audio library spreads a mono sound over two channels at 0.6875 of its level in each (its pan law at the
+    /// centre, 3.25 dB down); every play is made louder by as much, so the effects reach the speakers at the peaks
+    /// they were made with.
+    /// </summary>
+    private const float CentreLoss = 0.6875f;
 
-    private readonly Dictionary<string, Bank> banks = new(StringComparer.Ordinal);
+    // Every wave of the game, rendered once for the program on the other cores, from as early as the window opens.
+    private static readonly Lazy<Task<(SoundBank Bank, double Milliseconds)>> Rendering = new(() => Task.Run(() =>
+    {
+        var clock = Stopwatch.StartNew();
+        return (SoundBank.Make(GameSounds.AllNames), clock.Elapsed.TotalMilliseconds);
+    }));
+
+    // The sound device is one for the whole program, and its mix reaches the limiter through a plain function.
+    private static MixLimiter? deviceLimiter;
+
+    // The plays of the frame so far, started together once its steps have run.
+    private readonly SoundCue[] pending = new SoundCue[64];
+    private int pendingCount;
+
+    private readonly Sound[] voices;
+    private readonly SoundPlayback? playback;
     private readonly bool deviceOpened;
+    private readonly bool limiterAttached;
 
-    private RaylibSoundEffects(bool deviceOpened) => this.deviceOpened = deviceOpened;
+    private RaylibSoundEffects(bool deviceOpened, SoundPlayback? playback, Sound[] voices, bool limiterAttached)
+    {
+        this.deviceOpened = deviceOpened;
+        this.playback = playback;
+        this.voices = voices;
+        this.limiterAttached = limiterAttached;
+    }
+
+    /// <summary>
+    /// Starts rendering the waves on the other cores, where there may be a sound device to play them on, so that
+    /// they are ready when <see cref="Open"/> is called.
+    /// </summary>
+    public static void StartRendering()
+    {
+        if (MayHaveSoundDevice())
+        {
+            _ = Rendering.Value;
+        }
+    }
 
     /// <summary>Opens the sound device and makes every effect; logs and stays silent when there is no device.</summary>
     public static RaylibSoundEffects Open(EngineLog log)
@@ -23,33 +67,36 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
         if (!MayHaveSoundDevice())
         {
             log.Info("No sound device was found: the game plays without sound.");
-            return new RaylibSoundEffects(false);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
+        var clock = Stopwatch.StartNew();
+        var rendering = Rendering.Value;
         Raylib.InitAudioDevice();
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No sound device could be opened: the game plays without sound.");
-            return new RaylibSoundEffects(false);
+            return new RaylibSoundEffects(false, null, [], false);
         }
 
-        var effects = new RaylibSoundEffects(true);
-        foreach (var name in GameSounds.AllNames)
+        var (bank, renderMs) = rendering.GetAwaiter().GetResult();
+        var waitedMs = clock.Elapsed.TotalMilliseconds;
+        var playback = new SoundPlayback(bank);
+        var voices = new Sound[playback.WaveCount * SoundPlayback.VoicesPerWave];
+        for (var w = 0; w < playback.WaveCount; w++)
         {
-            if (Load(SoundSynth.Generate(name)) is { } sound)
+            var (effect, index) = playback.WaveAt(w);
+            var sound = Load(effect.Waves[index]);
+            voices[w * SoundPlayback.VoicesPerWave] = sound;
+            for (var v = 1; v < SoundPlayback.VoicesPerWave; v++)
             {
-                var voices = new Sound[Voices];
-                voices[0] = sound;
-                for (var i = 1; i < Voices; i++)
-                {
-                    voices[i] = Raylib.LoadSoundAlias(sound);
-                }
-
-                effects.banks[name] = new Bank(voices);
+                voices[w * SoundPlayback.VoicesPerWave + v] = Raylib.IsSoundValid(sound) ? Raylib.LoadSoundAlias(sound) : sound;
             }
         }
 
-        return effects;
+        AttachLimiter();
+        log.Info($"Sound: {playback.WaveCount} waves of {GameSounds.AllNames.Count} effects (rendered in {renderMs:0} ms, waited for {waitedMs:0} ms with the device's opening, loaded in {clock.Elapsed.TotalMilliseconds - waitedMs:0} ms) on {voices.Length} voices, the mix under a limiter.");
+        return new RaylibSoundEffects(true, playback, voices, true);
     }
 
     /// <summary>
@@ -69,62 +116,116 @@ internal sealed class RaylibSoundEffects : ISoundEffects, IDisposable
             (!string.IsNullOrEmpty(runtime) && (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))));
     }
 
+    /// <summary>
+    /// Notes a play; it starts with the frame's other plays at <see cref="StartFrameSounds"/>, so that a play merged
+    /// into one earlier in the frame raises its volume before anything of it is heard, never while it sounds.
+    /// </summary>
     public void Play(string effect)
     {
-        if (banks.TryGetValue(effect, out var bank))
+        if (playback is null || playback.IndexOf(effect) is not (>= 0 and var index))
         {
-            var voice = bank.Voices[bank.Next];
-            bank.Next = (bank.Next + 1) % bank.Voices.Length;
+            return;
+        }
+
+        var cue = playback.Play(index, Stopwatch.GetTimestamp() / (double)Stopwatch.Frequency);
+        if (cue.Start)
+        {
+            if (pendingCount == pending.Length)
+            {
+                StartFrameSounds();
+            }
+
+            pending[pendingCount++] = cue;
+            return;
+        }
+
+        // Merged into a play of this frame; one started in an earlier frame already sounds and keeps its volume.
+        for (var i = 0; i < pendingCount; i++)
+        {
+            if (pending[i].Voice == cue.Voice)
+            {
+                pending[i] = cue with { Start = true };
+            }
+        }
+    }
+
+    /// <summary>Starts the plays of the frame; the window calls it once its steps have run.</summary>
+    public void StartFrameSounds()
+    {
+        for (var i = 0; i < pendingCount; i++)
+        {
+            var voice = voices[pending[i].Voice];
+            Raylib.SetSoundVolume(voice, pending[i].Volume / CentreLoss);
             Raylib.PlaySound(voice);
         }
+
+        pendingCount = 0;
     }
 
     public void Dispose()
     {
-        foreach (var bank in banks.Values)
+        if (limiterAttached)
         {
-            for (var i = bank.Voices.Length - 1; i >= 1; i--)
-            {
-                Raylib.UnloadSoundAlias(bank.Voices[i]);
-            }
-
-            Raylib.UnloadSound(bank.Voices[0]);
+            DetachLimiter();
         }
 
-        banks.Clear();
+        for (var w = voices.Length / SoundPlayback.VoicesPerWave - 1; w >= 0; w--)
+        {
+            var first = voices[w * SoundPlayback.VoicesPerWave];
+            if (!Raylib.IsSoundValid(first))
+            {
+                continue;
+            }
+
+            for (var v = SoundPlayback.VoicesPerWave - 1; v >= 1; v--)
+            {
+                Raylib.UnloadSoundAlias(voices[w * SoundPlayback.VoicesPerWave + v]);
+            }
+
+            Raylib.UnloadSound(first);
+        }
+
         if (deviceOpened)
         {
             Raylib.CloseAudioDevice();
         }
     }
 
-    private static unsafe Sound? Load(short[] samples)
+    private static unsafe Sound Load(float[] samples)
     {
-        if (samples.Length == 0)
-        {
-            return null;
-        }
-
-        var bytes = (uint)(samples.Length * sizeof(short));
-        var data = (short*)Raylib.MemAlloc(bytes);
-        samples.AsSpan().CopyTo(new Span<short>(data, samples.Length));
+        var bytes = (uint)(samples.Length * sizeof(float));
+        var data = (float*)Raylib.MemAlloc(bytes);
+        samples.AsSpan().CopyTo(new Span<float>(data, samples.Length));
         var wave = new Wave
         {
             SampleCount = (uint)samples.Length,
             SampleRate = SoundSynth.SampleRate,
-            SampleSize = 16,
+            SampleSize = 32,
             Channels = 1,
             Data = data,
         };
         var sound = Raylib.LoadSoundFromWave(wave);
         Raylib.UnloadWave(wave);
-        return Raylib.IsSoundValid(sound) ? sound : null;
+        return sound;
     }
 
-    private sealed class Bank(Sound[] voices)
+    private static unsafe void AttachLimiter()
     {
-        public Sound[] Voices { get; } = voices;
+        // The device mixes in 32-bit floats over two channels, at the rate of the machine's sound server (48 kHz as
+        // a rule; at 44.1 kHz the limiter only lets go a little more slowly).
+        deviceLimiter = new MixLimiter(2, 48000);
+        Raylib.AttachAudioMixedProcessor(&LimitMix);
+    }
 
-        public int Next { get; set; }
+    private static unsafe void DetachLimiter()
+    {
+        Raylib.DetachAudioMixedProcessor(&LimitMix);
+        deviceLimiter = null;
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static unsafe void LimitMix(void* buffer, uint frames)
+    {
+        deviceLimiter?.Process(new Span<float>(buffer, (int)frames * 2));
     }
 }

@@ -13,5 +13,14 @@ internal sealed class SoundOutput : ISoundEffects
     /// <summary>Plays through <paramref name="effects"/> from now on; null goes back to silence.</summary>
     public void Use(ISoundEffects? effects) => device = effects;
 
-    public void Play(string effect) => device?.Play(effect);
+    /// <summary>True while the window keeps the game quiet (minimised, or a run paused): effects asked for are dropped.</summary>
+    public bool Muted { get; set; }
+
+    public void Play(string effect)
+    {
+        if (!Muted)
+        {
+            device?.Play(effect);
+        }
+    }
 }

@@ -1,104 +1,279 @@
 namespace Zelquin.Audio;
 
 /// <summary>
-/// Makes the game's sound effects from nothing, as 16-bit mono samples: short tones, sweeps, arpeggios and a noise
-/// burst, each with a quick attack and a decay so that nothing clicks. The same effect always gives the same samples.
+/// Makes the game's sound effects from nothing, as mono samples at 48 kHz. Every effect is a score of notes (sums of
+/// sine partials, each note with its own attack and release) and filtered noise bursts, so nothing it makes steps
+/// from one sample to the next or holds anything above <see cref="BandLimit"/>. The same effect and variation always
+/// give the same samples. Needs no window and no sound device.
 /// </summary>
-internal static class SoundSynth
+internal static partial class SoundSynth
 {
-    public const int SampleRate = 22050;
+    public const int SampleRate = 48000;
 
-    private const float Volume = 0.32f;
+    /// <summary>No partial of any note is made above this; the noise is filtered far below it.</summary>
+    public const float BandLimit = 16000f;
 
-    /// <summary>The samples of an effect by its name, or an empty array for a name the game does not use.</summary>
-    public static short[] Generate(string effect) => effect switch
+    /// <summary>
+    /// Renders an effect as the game plays it: its score at the variation's pitch, with its peak at the effect's
+    /// designed level moved by the variation's gain (so a burst of noise that happens to peak high is not louder).
+    /// </summary>
+    public static float[] Generate(string effect, SoundVariation variation)
     {
-        "tap" => Render(0.05f, t => Tone(t, 1046f, Shape.Sine) * Decay(t, 0.05f) * 0.45f),
-        "button" => Render(0.07f, t => Tone(t, 740f, Shape.Triangle) * Decay(t, 0.07f) * 0.7f),
-        "runStart" => Render(0.22f, t => Sweep(t, 0.22f, 360f, 960f) * Decay(t, 0.22f) * 0.8f),
-        "coin" => Render(0.16f, t => Tone(t, t < 0.055f ? 988f : 1319f, Shape.Square) * Decay(t, 0.16f) * 0.35f),
-        "crash" => Crash(),
-        "finish" => Arpeggio([523.25f, 659.25f, 783.99f, 1046.5f], 0.09f, 0.3f, Shape.Triangle),
-        "unlock" => Arpeggio([783.99f, 1046.5f, 1318.5f, 1568f], 0.07f, 0.35f, Shape.Sine),
-        _ => [],
-    };
-
-    private enum Shape
-    {
-        Sine,
-        Triangle,
-        Square,
-    }
-
-    private static short[] Render(float seconds, Func<float, float> wave)
-    {
-        var count = (int)(seconds * SampleRate);
-        var samples = new short[count];
-        for (var i = 0; i < count; i++)
+        var samples = Render(Score(effect, variation));
+        var peak = SoundMeasure.Peak(samples);
+        if (peak > 0f)
         {
-            var t = i / (float)SampleRate;
-            var attack = MathF.Min(1f, t / 0.004f);
-            var value = Math.Clamp(wave(t) * attack * Volume, -1f, 1f);
-            samples[i] = (short)(value * short.MaxValue);
+            Scale(samples, MathF.Pow(10f, (PeakLevel(effect) + variation.GainDb) / 20f) / peak);
         }
 
         return samples;
     }
 
-    private static float Tone(float t, float frequency, Shape shape)
+    private static void Scale(float[] samples, float by)
     {
-        var phase = t * frequency % 1f;
-        return shape switch
+        for (var i = 0; i < samples.Length; i++)
         {
-            Shape.Triangle => 4f * MathF.Abs(phase - 0.5f) - 1f,
-            Shape.Square => phase < 0.5f ? 1f : -1f,
-            _ => MathF.Sin(phase * MathF.Tau),
-        };
+            samples[i] *= by;
+        }
     }
 
-    // A rising tone: the phase is the integral of a frequency that grows linearly over the sweep.
-    private static float Sweep(float t, float length, float from, float to)
+    /// <summary>Mixes a score down to samples: every tone and noise burst, then the echoes of the whole.</summary>
+    public static float[] Render(SoundScore score)
     {
-        var phase = from * t + (to - from) * t * t / (2f * length);
-        return MathF.Sin(phase % 1f * MathF.Tau);
+        var dryLength = 0;
+        foreach (var t in score.Tones)
+        {
+            dryLength = Math.Max(dryLength, SampleAt(t.Start) + SampleCount(t.Length));
+        }
+
+        foreach (var n in score.Noises)
+        {
+            dryLength = Math.Max(dryLength, SampleAt(n.Start) + SampleCount(n.Length));
+        }
+
+        var longest = 0;
+        foreach (var e in score.Echoes)
+        {
+            longest = Math.Max(longest, SampleAt(e.Delay));
+        }
+
+        var samples = new float[dryLength + longest];
+        foreach (var t in score.Tones)
+        {
+            AddTone(samples, t);
+        }
+
+        foreach (var n in score.Noises)
+        {
+            AddNoise(samples, n);
+        }
+
+        if (score.Echoes.Count > 0)
+        {
+            var dry = samples.AsSpan(0, dryLength).ToArray();
+            foreach (var e in score.Echoes)
+            {
+                var offset = SampleAt(e.Delay);
+                for (var i = 0; i < dry.Length; i++)
+                {
+                    samples[offset + i] += dry[i] * e.Gain;
+                }
+            }
+        }
+
+        var peak = SoundMeasure.Peak(samples);
+        if (score.Drive > 0f && peak > 0f)
+        {
+            var full = MathF.Tanh(score.Drive);
+            for (var i = 0; i < samples.Length; i++)
+            {
+                samples[i] = MathF.Tanh(score.Drive * samples[i] / peak) / full * peak;
+            }
+        }
+
+        return samples;
     }
 
-    private static float Decay(float t, float length) => MathF.Pow(MathF.Max(0f, 1f - t / length), 2f);
+    private static int SampleAt(float seconds) => (int)MathF.Round(seconds * SampleRate);
 
-    private static short[] Arpeggio(float[] notes, float step, float tail, Shape shape)
+    private static int SampleCount(float seconds) => Math.Max(1, (int)MathF.Round(seconds * SampleRate));
+
+    /// <summary>
+    /// The envelope every part shares: a raised-cosine rise over the attack from exactly zero and a raised-cosine
+    /// fall over the release to exactly zero at the last sample, so a part neither starts nor stops on a jump.
+    /// </summary>
+    internal static float Envelope(int i, int count, int attack, int release)
     {
-        var length = step * (notes.Length - 1) + tail;
-        return Render(length, t =>
+        var value = 1f;
+        if (i < attack)
+        {
+            value = 0.5f - 0.5f * MathF.Cos(MathF.PI * i / attack);
+        }
+
+        var fromEnd = count - 1 - i;
+        if (fromEnd < release)
+        {
+            value = MathF.Min(value, 0.5f - 0.5f * MathF.Cos(MathF.PI * fromEnd / release));
+        }
+
+        return value;
+    }
+
+    private static void AddTone(float[] samples, Tone tone)
+    {
+        var start = SampleAt(tone.Start);
+        var count = SampleCount(tone.Length);
+        var attack = SampleAt(tone.Attack);
+        var release = SampleAt(tone.Release);
+        var highest = MathF.Max(tone.Frequency, tone.GlideTo);
+
+        // Partials above the band limit are left out altogether: a sine that would fold back is never made.
+        Span<float> level = stackalloc float[tone.Partials.Length];
+        Span<float> fall = stackalloc float[tone.Partials.Length];
+        for (var k = 0; k < tone.Partials.Length; k++)
+        {
+            var p = tone.Partials[k];
+            level[k] = p.Ratio * highest < BandLimit ? p.Level : 0f;
+            fall[k] = p.Decay > 0f ? MathF.Exp(-1f / (p.Decay * SampleRate)) : 1f;
+        }
+
+        var glide = tone.GlideTo > 0f && tone.GlideTo != tone.Frequency;
+        var glideSamples = Math.Max(1f, tone.GlideTime * SampleRate);
+        var ratio = glide ? tone.GlideTo / tone.Frequency : 1f;
+        var cycles = 0.0;
+        for (var i = 0; i < count && start + i < samples.Length; i++)
         {
             var sum = 0f;
-            for (var k = 0; k < notes.Length; k++)
+            for (var k = 0; k < level.Length; k++)
             {
-                var local = t - k * step;
-                if (local >= 0f)
+                if (level[k] != 0f)
                 {
-                    var hold = k == notes.Length - 1 ? tail : step * 2.2f;
-                    sum += Tone(local, notes[k], shape) * Decay(local, hold) * 0.55f;
+                    var p = tone.Partials[k];
+                    var turn = cycles * p.Ratio + p.Phase;
+                    sum += level[k] * MathF.Sin((float)(turn - Math.Floor(turn)) * MathF.Tau);
+                    level[k] *= fall[k];
                 }
             }
 
-            return sum;
-        });
+            samples[start + i] += tone.Level * Envelope(i, count, attack, release) * sum;
+            var frequency = glide ? tone.Frequency * MathF.Pow(ratio, MathF.Min(1f, i / glideSamples)) : tone.Frequency;
+            cycles += frequency / SampleRate;
+        }
     }
 
-    private static short[] Crash()
+    private static void AddNoise(float[] samples, Noise noise)
     {
-        // Noise from a fixed sequence, smoothed into a rumble, over a falling low tone.
-        var state = 0x2545F491u;
-        var smooth = 0f;
-        return Render(0.38f, t =>
+        var start = SampleAt(noise.Start);
+        var count = SampleCount(noise.Length);
+        var attack = SampleAt(noise.Attack);
+        var release = SampleAt(noise.Release);
+        var fall = noise.Decay > 0f ? MathF.Exp(-1f / (noise.Decay * SampleRate)) : 1f;
+        var sweep = Math.Max(1f, noise.CutoffTime * SampleRate);
+        var ratio = noise.CutoffTo / noise.CutoffFrom;
+        var random = new SoundRandom(noise.Seed);
+        var first = new StateVariableFilter();
+        var second = new StateVariableFilter();
+        var amplitude = 1f;
+        for (var i = 0; i < count && start + i < samples.Length; i++)
         {
-            state ^= state << 13;
-            state ^= state >> 17;
-            state ^= state << 5;
-            var noise = state / (float)uint.MaxValue * 2f - 1f;
-            smooth += (noise - smooth) * 0.35f;
-            var thump = MathF.Sin((140f * t - 90f * t * t) * MathF.Tau);
-            return (smooth * 1.4f + thump * 0.6f) * Decay(t, 0.38f);
-        });
+            var cutoff = noise.CutoffFrom * MathF.Pow(ratio, MathF.Min(1f, i / sweep));
+            var white = random.NextSigned();
+            float value;
+            if (noise.BandPass)
+            {
+                // The band's upper slope made steeper by a low-pass an octave up: a whoosh, not a hiss.
+                value = second.LowPass(first.BandPass(white, cutoff, noise.Resonance), 2f * cutoff, 0.7f);
+            }
+            else
+            {
+                value = second.LowPass(first.LowPass(white, cutoff, noise.Resonance), cutoff, noise.Resonance);
+            }
+
+            samples[start + i] += noise.Level * amplitude * Envelope(i, count, attack, release) * value;
+            amplitude *= fall;
+        }
     }
+
+    /// <summary>A two-pole filter that keeps its character while its cutoff moves (trapezoidal integration).</summary>
+    private struct StateVariableFilter
+    {
+        private float first;
+        private float second;
+
+        public float LowPass(float input, float cutoff, float resonance)
+        {
+            Step(input, cutoff, resonance, out _, out var low);
+            return low;
+        }
+
+        /// <summary>The band around the cutoff, at unit gain at the cutoff itself.</summary>
+        public float BandPass(float input, float cutoff, float resonance)
+        {
+            Step(input, cutoff, resonance, out var band, out _);
+            return band / resonance;
+        }
+
+        private void Step(float input, float cutoff, float resonance, out float band, out float low)
+        {
+            var g = MathF.Tan(MathF.PI * MathF.Min(cutoff, 0.45f * SampleRate) / SampleRate);
+            var k = 1f / resonance;
+            var a1 = 1f / (1f + g * (g + k));
+            var a2 = g * a1;
+            var a3 = g * a2;
+            var v3 = input - second;
+            band = a1 * first + a2 * v3;
+            low = second + a2 * first + a3 * v3;
+            first = 2f * band - first;
+            second = 2f * low - second;
+        }
+    }
+}
+
+/// <summary>
+/// How one play of an effect differs from the designed sound: its pitch (1: as designed), its level in dB and the
+/// seed of its noise.
+/// </summary>
+internal readonly record struct SoundVariation(float Pitch, float GainDb, uint Seed)
+{
+    public static SoundVariation Designed => new(1f, 0f, 1);
+
+    public float Gain => MathF.Pow(10f, GainDb / 20f);
+}
+
+/// <summary>
+/// The sounds' own random numbers (xorshift), apart from the game's random source so that what is heard never
+/// changes what is played.
+/// </summary>
+internal struct SoundRandom
+{
+    private uint state;
+
+    public SoundRandom(uint seed) => state = seed == 0 ? 0x9E3779B9u : seed;
+
+    /// <summary>A seed made from an effect's name, so each effect draws its own numbers.</summary>
+    public static uint SeedOf(string name, uint salt = 0)
+    {
+        var hash = 2166136261u ^ salt;
+        foreach (var c in name)
+        {
+            hash = (hash ^ c) * 16777619u;
+        }
+
+        return hash;
+    }
+
+    public uint Next()
+    {
+        state ^= state << 13;
+        state ^= state >> 17;
+        state ^= state << 5;
+        return state;
+    }
+
+    /// <summary>A number from 0 up to but not including 1.</summary>
+    public float NextUnit() => (Next() >> 8) / 16777216f;
+
+    public float NextSigned() => NextUnit() * 2f - 1f;
+
+    public int Below(int count) => (int)(NextUnit() * count);
 }

@@ -1,6 +1,7 @@
 using Raylib_cs;
 using Zelquin.Audio;
 using Zelquin.Engine;
+using Zelquin.Game;
 using Zelquin.Rendering;
 using Zelquin.Ui;
 
@@ -63,6 +64,7 @@ internal sealed class WindowHost : IDisposable
     public static (WindowHost Window, GameSession Session) Open(Options options, StartupClock clock)
     {
         var fonts = TextPainter.StartLoadingFonts(clock);
+        RaylibSoundEffects.StartRendering();
         var blend = new StepBlend();
         var starting = Task.Run(() =>
         {
@@ -78,16 +80,18 @@ internal sealed class WindowHost : IDisposable
         });
 
         Raylib.SetTraceLogLevel(Environment.GetEnvironmentVariable("ZELQUIN_RAYLIB_LOG") == "1" ? TraceLogLevel.All : TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
 
         // The window's kept size and place are read before the world exists; what that says goes to its log later.
         var early = new List<(LogLevel Level, string Message)>();
         var earlyLog = new EngineLog();
         earlyLog.Written += (level, message) => early.Add((level, message));
         var controls = new WindowControls(DataPaths.Resolve(options.DataDir).ConfigDir, earlyLog);
-        var (width, height) = controls.OpeningSize(options);
+        var (width, height, hidden) = controls.OpeningSize(options);
+
+        // Always run: a minimised window still hears a close (from the task list, or the session logging out).
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.AlwaysRunWindow | (hidden ? ConfigFlags.HiddenWindow : 0));
         clock.Time("window", () => Raylib.InitWindow(width, height, "Zelquin"));
-        controls.AfterOpen(options);
+        clock.Time("window place", () => controls.AfterOpen(options));
         Raylib.SetExitKey(KeyboardKey.Null);
         var scene = clock.Time("renderer", () => new SceneRenderer());
         var labels = clock.Time("fonts", () => new CanvasPainter(scene, fonts));
@@ -131,6 +135,7 @@ internal sealed class WindowHost : IDisposable
         using var sounds = RaylibSoundEffects.Open(world.Log);
         session.Sound.Use(sounds);
         var paused = false;
+        var pauseRule = world.Registry.Get<PauseRule>();
         while (!Raylib.WindowShouldClose() && !QuitRequest.IsAsked(world))
         {
             var start = clock.Seconds;
@@ -158,19 +163,34 @@ internal sealed class WindowHost : IDisposable
                 loop.Restart();
             }
 
-            controls.BeforeFrame(world);
-            world.Screen.Width = Raylib.GetScreenWidth();
-            world.Screen.Height = Raylib.GetScreenHeight();
-            // Minimising the window pauses the game's services (attribution reconnects on the way back).
-            if (Raylib.IsWindowMinimized() != paused)
+            // Leaving the window (minimised, or another window has the focus) pauses the game's services
+            // (attribution reconnects on the way back) and a run the player is playing (its pause screen); a script
+            // or the autoplay plays on. A minimised window runs no steps and stays quiet.
+            var minimised = Raylib.IsWindowMinimized();
+            pauseRule.PausesRuns = (session.Script is null || session.Script.Finished) && !options.Autoplay;
+            if ((minimised || !Raylib.IsWindowFocused()) != paused)
             {
                 paused = !paused;
                 world.SetApplicationPaused(paused);
             }
 
-            controls.SampleInput(world.Input, session.Script, world.Screen);
+            session.Sound.Muted = minimised || PauseScreen.IsShowingIn(world);
+            if (minimised)
+            {
+                Thread.Sleep(50);
+                Raylib.PollInputEvents();
+                loop.Restart();
+                continue;
+            }
+
+            controls.BeforeFrame(world);
+            world.Screen.Width = Raylib.GetScreenWidth();
+            world.Screen.Height = Raylib.GetScreenHeight();
+
+            controls.SampleInput(world.Input, session.Script, world.Screen, world.Time.FrameCount);
 
             var (ran, end) = loop.RunFrame();
+            sounds.StartFrameSounds();
             var updated = clock.Seconds;
 
             // A frame that stopped short of its steps shows the world as they left it.

@@ -5,10 +5,11 @@ namespace Zelquin.Hosting;
 
 /// <summary>
 /// Where the window was and how big, kept in <c>window.json</c> beside the settings so the next launch opens it the
-/// same way: its size and place while windowed, and whether it was full screen. A missing or unreadable file, or
-/// numbers out of range, mean the defaults (with a warning for a damaged file).
+/// same way: the place of its picture (not of the window manager's frame) and its size while it was a plain window,
+/// and whether it was full screen or maximised. A missing or unreadable file, or numbers out of range, mean the
+/// defaults (with a warning for a damaged file).
 /// </summary>
-internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool FullScreen)
+internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool FullScreen, bool Maximized = false)
 {
     public const string FileName = "window.json";
 
@@ -29,8 +30,7 @@ internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool Ful
                 w >= ScreenSize.Min && h >= ScreenSize.Min && w <= ScreenSize.Max && h <= ScreenSize.Max &&
                 Math.Abs(x) <= 100_000 && Math.Abs(y) <= 100_000)
             {
-                var full = root.TryGetProperty("fullScreen", out var f) && f.ValueKind == JsonValueKind.True;
-                return new WindowPlace(x, y, w, h, full);
+                return new WindowPlace(x, y, w, h, True(root, "fullScreen"), True(root, "maximized"));
             }
 
             log.Warning($"Window file {path} does not hold a window's place and size; the window opens at its default size.");
@@ -57,6 +57,7 @@ internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool Ful
                 ["width"] = Width,
                 ["height"] = Height,
                 ["fullScreen"] = FullScreen,
+                ["maximized"] = Maximized,
             });
             var temp = path + ".tmp";
             File.WriteAllText(temp, json + "\n");
@@ -68,21 +69,8 @@ internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool Ful
         }
     }
 
-    /// <summary>True when a good part of the window's title bar lies on one of the monitors (x, y, width, height).</summary>
-    public bool IsOnScreen(IEnumerable<(int X, int Y, int Width, int Height)> monitors)
-    {
-        // The top left 100 × 40 pixels: enough of the title bar to grab and drag.
-        foreach (var m in monitors)
-        {
-            if (X + 100 > m.X && X < m.X + m.Width - 100 && Y >= m.Y && Y + 40 <= m.Y + m.Height)
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
     private static int? Int(JsonElement root, string name) =>
         root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i) ? i : null;
+
+    private static bool True(JsonElement root, string name) => root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.True;
 }
