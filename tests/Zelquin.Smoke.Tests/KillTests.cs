@@ -149,9 +149,11 @@ public sealed class KillTests(ITestOutputHelper output)
 
     private static void AssertNoProgressLost(Dictionary<string, JsonElement> before, Dictionary<string, JsonElement> now, string story)
     {
-        if (now.Count == 0 && before.Count == 0)
+        if (!now.ContainsKey("CurrentLevel") && !before.ContainsKey("CurrentLevel"))
         {
-            return; // killed before the first frame on a fresh folder: nothing was ever written
+            // Killed amid the first start's seeding of a fresh folder, before its level was written: the player had
+            // no progress yet, and the next start seeds the save again.
+            return;
         }
 
         Assert.True(Int(now, "CurrentLevel") >= Math.Max(1, Int(before, "CurrentLevel")), $"{story}: the level went back from {Int(before, "CurrentLevel")} to {Int(now, "CurrentLevel")}");

@@ -11,23 +11,14 @@ namespace Zelquin.Hosting;
 /// script's <c>window WxH</c>, and the window's size and place kept between launches and fitted to the desktop.
 /// Presses are taken in the order they came, so one pressed and let go within a frame still counts.
 /// </summary>
-internal sealed class WindowControls
+internal sealed partial class WindowControls
 {
     /// <summary>Frames between two looks at where the window is (each look asks the display).</summary>
     private const int PlaceEvery = 10;
 
-    private static readonly (KeyboardKey Raylib, Key Game)[] GameKeys =
-    [
-        (KeyboardKey.A, Key.A), (KeyboardKey.D, Key.D), (KeyboardKey.Space, Key.Space), (KeyboardKey.Escape, Key.Escape),
-        (KeyboardKey.Enter, Key.Enter), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
-    ];
-
     private readonly string folder;
     private readonly EngineLog log;
     private readonly WindowPlace? saved;
-    private readonly bool[] keyPressed = new bool[Enum.GetValues<Key>().Length];
-    private readonly (byte Button, byte Action)[] buttonEvents = new (byte, byte)[64];
-    private readonly WindowInput presses = new();
 
     // Drawn on a worker while the window opens (about a tenth of a second at every size), given to the window when done.
     private Task<byte[][]>? icons = Task.Run(DrawIcons);
@@ -35,7 +26,6 @@ internal sealed class WindowControls
     // The check of raylib's library reads the whole file: on a worker too.
     private readonly Task<string?> identified = Task.Run(WindowLibrary.Identify);
     private WindowPlace? windowed;
-    private bool padHeld;
     private bool fullScreen;
     private bool maximized;
     private bool fullScreenKey;
@@ -172,32 +162,6 @@ internal sealed class WindowControls
     }
 
     /// <summary>
-    /// The frame's input from the keyboard, the mouse, a touch screen and the gamepads. While a script plays, it has
-    /// the pointer (the real one is not read), and the keys are read as ever.
-    /// </summary>
-    public void SampleInput(InputState input, ScriptRunner? script, ScreenInfo screen, long step)
-    {
-        foreach (var (raylib, game) in GameKeys)
-        {
-            var held = Raylib.IsKeyDown(raylib) || (game == Key.Escape && GamepadBack());
-            presses.Key(input, step, game, keyPressed[(int)game], held);
-        }
-
-        var events = WindowLibrary.TakeEvents(buttonEvents);
-        if (script is not null && !script.Finished)
-        {
-            return;
-        }
-
-        var touching = Raylib.GetTouchPointCount() > 0;
-        var mouse = Raylib.IsMouseButtonDown(MouseButton.Left);
-        var pad = SampleGamepad(screen, out var padPosition) && !touching && !mouse;
-        input.SetPointerPosition(pad ? padPosition : touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition());
-        var others = touching || (pad && padHeld);
-        presses.Pointer(input, step, buttonEvents.AsSpan(0, events), others, others || mouse);
-    }
-
-    /// <summary>
     /// When the window closes: its place and size as a plain window for the next launch, and whether it was full
     /// screen or maximised (as it last was on the screen, should it close minimised).
     /// </summary>
@@ -215,43 +179,6 @@ internal sealed class WindowControls
         var place = (windowed ?? Current(false)) with { FullScreen = fullScreen, Maximized = maximized && !fullScreen };
         place.Save(folder, log);
     }
-
-    /// <summary>The gamepad's part of the pointer: held while a face button or trigger is, at the middle of the screen
-    /// (and for the frame it lets go, so that a button pressed there is clicked there).</summary>
-    private bool SampleGamepad(ScreenInfo screen, out Vector2 position)
-    {
-        var held = false;
-        for (var pad = 0; pad < 4 && !held; pad++)
-        {
-            held = Raylib.IsGamepadAvailable(pad) && TouchHeld(pad);
-        }
-
-        var active = held || padHeld;
-        padHeld = held;
-        position = new Vector2(screen.Width / 2f, screen.Height / 2f);
-        return active;
-    }
-
-    /// <summary>A gamepad's back (select) button is down: Escape.</summary>
-    private static bool GamepadBack()
-    {
-        for (var pad = 0; pad < 4; pad++)
-        {
-            if (Raylib.IsGamepadAvailable(pad) && Raylib.IsGamepadButtonDown(pad, GamepadButton.MiddleLeft))
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
-
-    private static bool TouchHeld(int pad) =>
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceDown) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceRight) ||
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceLeft) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightFaceUp) ||
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger1) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger1) ||
-        Raylib.IsGamepadButtonDown(pad, GamepadButton.LeftTrigger2) || Raylib.IsGamepadButtonDown(pad, GamepadButton.RightTrigger2) ||
-        Raylib.GetGamepadAxisMovement(pad, GamepadAxis.LeftTrigger) > 0.2f || Raylib.GetGamepadAxisMovement(pad, GamepadAxis.RightTrigger) > 0.2f;
 
     /// <summary>The window's icon at every size the desktop may ask for, drawn by <see cref="GameIcon"/>.</summary>
     public static byte[][] DrawIcons() => GameIcon.WindowSizes.Select(GameIcon.Draw).ToArray();
