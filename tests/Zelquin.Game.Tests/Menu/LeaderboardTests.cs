@@ -79,6 +79,7 @@ public sealed class LeaderboardTests
         Assert.Null(Screen(game));
         Assert.False(LeaderBoardManager.Instance.initializationSuccessFull);
         Assert.Equal([("signIn", null), ("failed", null)], Actions(game));
+        Assert.Equal(["Signing in..."], game.Events.Where(e => e.Name == "toast").Select(e => (string?)e["message"]));
 
         services.FailSignIn = false;
         Press(game);
