@@ -11,6 +11,7 @@ public static class LevelEndSceneBuilder
     private static readonly Color PanelInk = new(0.08f, 0.1f, 0.24f, 0.62f);
     private static readonly Color RingBack = new(0.1f, 0.12f, 0.26f, 0.45f);
     private static readonly Color TitleGold = Color.FromHex("#FFE066");
+    private static readonly Color OfferDim = new(0.03f, 0.04f, 0.12f, 0.55f);
 
     /// <summary>The level-end panel and its controller.</summary>
     public static void BuildLevelEndPanel(CanvasSceneBuilder.CanvasParts parts)
@@ -66,6 +67,11 @@ public static class LevelEndSceneBuilder
         var tap = Widgets.CreateText(panel.Transform, "TapText", "TAP TO CONTINUE", 78, AnchorPreset.Center, new Vector2(960, 130), new Vector2(0, -560));
         tap.Color = Color.White.WithAlpha(0f);
         control.TapText = tap;
+
+        // The scene dims behind the continue offer, so the offer is the one thing to look at while its ring runs.
+        var dim = Widgets.CreateImage(panel.Transform, "ContinueDim", Sprite.Rect, OfferDim, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        dim.SceneObject.SetActive(false);
+        control.ContinueDim = dim;
 
         BuildContinuePanel(panel.Transform, control);
 
@@ -125,6 +131,13 @@ public static class LevelEndSceneBuilder
         var box = Widgets.CreatePanel(parent, "ContinuePanel", AnchorPreset.Center, new Vector2(620, 760), new Vector2(0, 120));
         box.Transform.LocalScale = Vector3.Zero;
         control.ContinuePanel = box.SceneObject;
+
+        // A backing from the title down past NO THANKS: the road and its hazards never run through the ring or under
+        // the buttons, and a tap on it goes nowhere.
+        var back = Widgets.CreateImage(box.Transform, "ContinueBack", Sprite.RoundedRect(70), PanelInk, AnchorPreset.Center, new Vector2(760, 1100), new Vector2(0, -130));
+        back.OutlineWidth = 6;
+        back.OutlineColor = Color.White.WithAlpha(0.85f);
+        back.Shadow = true;
         Widgets.CreateText(box.Transform, "ContinueTitle", "CONTINUE?", 88, AnchorPreset.Top, new Vector2(620, 120), Vector2.Zero);
         Widgets.CreateImage(box.Transform, "ContinueRing", Sprite.Ring(0.18f), RingBack, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
         var fill = Widgets.CreateImage(box.Transform, "ContinueFillCircle", Sprite.Ring(0.18f), SceneKit.ButtonGreen, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
@@ -137,6 +150,9 @@ public static class LevelEndSceneBuilder
         dot.OutlineWidth = 5;
         dot.OutlineColor = Widgets.Ink;
         control.ContinueChar = marker.SceneObject;
+        var seconds = Widgets.CreateText(box.Transform, "ContinueSeconds", "5", 170, AnchorPreset.Center, new Vector2(240, 200), new Vector2(0, 40));
+        seconds.OutlineThickness = 0.09f;
+        control.ContinueSeconds = seconds;
         var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, SceneKit.ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
         button.OnClick += control.OnContinueButtonPressed;
     }
