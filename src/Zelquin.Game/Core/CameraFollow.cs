@@ -23,6 +23,7 @@ public sealed class CameraFollow : Component
     // during play gets the view widened (or narrowed back) as it would have been had the level started that shape.
     private float sceneFieldOfView;
     private float fittedRatio;
+    private readonly FinishView finishView = new();
 
     protected override void OnCreate()
     {
@@ -72,6 +73,11 @@ public sealed class CameraFollow : Component
         FollowScreenShape();
         var player = Player.Transform.Position;
         Transform.Position = new Vector3(player.X, Transform.Position.Y, player.Z - diff.Z);
+        if (startRotating)
+        {
+            Transform.Position = finishView.Place(World, Transform.Position, Transform.Forward);
+        }
+
         if (startRotating && !PlaySettings.CalmCamera(World))
         {
             Transform.RotateAround(Vector3.UnitZ, rotationSpeed * World.Time.DeltaTime);

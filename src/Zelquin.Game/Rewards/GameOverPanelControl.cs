@@ -226,6 +226,11 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
                 Tween.Scale(ClaimButton.Transform, 1f, 0.25f).SetEase(Ease.OutBack);
             }
 
+            if (ClaimButton?.GetComponent<RectTransform>() is { } claimPlace)
+            {
+                claimPlace.AnchoredPosition = offer is null ? LevelEndSceneBuilder.ClaimAlonePlace : LevelEndSceneBuilder.ClaimUnderOfferPlace;
+            }
+
             ClaimButton?.SceneObject.SetActive(true);
             if (coinPanel is not null)
             {

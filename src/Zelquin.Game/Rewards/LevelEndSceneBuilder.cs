@@ -13,6 +13,12 @@ public static class LevelEndSceneBuilder
     private static readonly Color TitleGold = Color.FromHex("#FFE066");
     private static readonly Color OfferDim = new(0.03f, 0.04f, 0.12f, 0.55f);
 
+    // After the finish the camera brings the open chest to the middle of the screen (FinishView) and rolls about it:
+    // the band from the coin box down to the claims is left to the chest and its coins, and the claims sit below it.
+    internal static readonly Vector2 OfferPlace = new(0, -400);
+    internal static readonly Vector2 ClaimAlonePlace = new(0, -390);
+    internal static readonly Vector2 ClaimUnderOfferPlace = new(0, -590);
+
     /// <summary>The level-end panel and its controller.</summary>
     public static void BuildLevelEndPanel(CanvasSceneBuilder.CanvasParts parts)
     {
@@ -58,7 +64,7 @@ public static class LevelEndSceneBuilder
         control.Claim3XButton = OfferButton(panel.Transform, "Claim3XButton", "CLAIM x3", SceneKit.ButtonGreen);
         control.Claim3XButton.OnClick += () => control.OnClaim3X_5XButtonPressed(3);
 
-        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, SceneKit.ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, new Vector2(0, -190));
+        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, SceneKit.ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, ClaimAlonePlace);
         claim.OnClick += control.OnClaimButtonPressed;
         claim.Transform.LocalScale = Vector3.Zero;
         claim.SceneObject.SetActive(false);
@@ -108,7 +114,7 @@ public static class LevelEndSceneBuilder
     /// <summary>A multiplied claim: a long button with a video icon that pulses once it has grown in.</summary>
     private static Button OfferButton(Transform parent, string name, string label, Color color)
     {
-        var button = Widgets.CreateButton(parent, name, label, Sprite.Pill, color, new Vector2(640, 180), AnchorPreset.Center, new Vector2(0, 40), Sprite.VideoCamera);
+        var button = Widgets.CreateButton(parent, name, label, Sprite.Pill, color, new Vector2(640, 180), AnchorPreset.Center, OfferPlace, Sprite.VideoCamera);
         button.Transform.LocalScale = Vector3.Zero;
         var pulse = button.SceneObject.AddComponent<PoseAnimator>();
         pulse.AddState("Pulse", new PoseClip(
