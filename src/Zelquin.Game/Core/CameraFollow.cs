@@ -93,7 +93,7 @@ public sealed class CameraFollow : Component
         }
 
         fittedRatio = ratio;
-        camera.FieldOfView = ratio >= 1.9f ? ratio / 1.7777778f * sceneFieldOfView : sceneFieldOfView;
+        camera.FieldOfView = ViewAngles.VerticalFieldOfView(sceneFieldOfView, ratio);
         if (secondaryCamera is not null)
         {
             secondaryCamera.FieldOfView = camera.FieldOfView;

@@ -24,19 +24,25 @@ public static class LevelEndSceneBuilder
     {
         var (topCoin, topDisplay) = BuildCoinCounter(parts.TopPanel);
 
+        // Tapping anywhere restarts once the prompt is up, and the scene dims behind the continue offer so the offer
+        // is the one thing to look at while its ring runs. Both cover the whole screen, also where a wide screen keeps
+        // the panel to a column, so they lie on the canvas just under the panel; the panel shows and hides them.
+        var restart = Widgets.CreatePanel(parts.Canvas.Transform, "RestartButton", AnchorPreset.Stretch, Vector2.Zero).SceneObject.AddComponent<Button>();
+        restart.PressedScale = 1f;
+        restart.SceneObject.SetActive(false);
+        var dim = Widgets.CreateImage(parts.Canvas.Transform, "ContinueDim", Sprite.Rect, OfferDim, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        dim.SceneObject.SetActive(false);
+
         var rect = Widgets.CreatePanel(parts.Canvas.Transform, "GameOverPanel", AnchorPreset.Stretch, Vector2.Zero);
         var panel = rect.SceneObject;
         var control = panel.AddComponent<GameOverPanelControl>();
+        restart.OnClick += control.OnRestartButtonPressed;
+        control.RestartButton = restart;
+        control.ContinueDim = dim;
         parts.Control.GameOverPanel = control;
         control.TopPanelCoin = topCoin;
         control.TopCoinDisplay = topDisplay;
 
-        // Tapping anywhere restarts once the prompt is up; it lies under every other part of the panel.
-        var restart = Widgets.CreatePanel(panel.Transform, "RestartButton", AnchorPreset.Stretch, Vector2.Zero).SceneObject.AddComponent<Button>();
-        restart.PressedScale = 1f;
-        restart.OnClick += control.OnRestartButtonPressed;
-        restart.SceneObject.SetActive(false);
-        control.RestartButton = restart;
 
         var top = Widgets.CreatePanel(panel.Transform, "TopPanel", AnchorPreset.TopStretch, new Vector2(0, 700));
         control.TopPanel = top;
@@ -73,11 +79,6 @@ public static class LevelEndSceneBuilder
         var tap = Widgets.CreateText(panel.Transform, "TapText", "TAP TO CONTINUE", 78, AnchorPreset.Center, new Vector2(960, 130), new Vector2(0, -560));
         tap.Color = Color.White.WithAlpha(0f);
         control.TapText = tap;
-
-        // The scene dims behind the continue offer, so the offer is the one thing to look at while its ring runs.
-        var dim = Widgets.CreateImage(panel.Transform, "ContinueDim", Sprite.Rect, OfferDim, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
-        dim.SceneObject.SetActive(false);
-        control.ContinueDim = dim;
 
         BuildContinuePanel(panel.Transform, control);
 
