@@ -34,7 +34,7 @@ public sealed class LeaderBoardManager : Singleton<LeaderBoardManager>
             }
 
             World.Trace.Record("leaderboard", "action", "show");
-            LeaderboardScreen.Show(World, Services.LoadScores(AndroidLeaderboard, RowsShown));
+            LeaderboardScreen.Show(World, Services.LoadScores(AndroidLeaderboard, RowsShown), Math.Max(level - 1, 0));
             return;
         }
 
