@@ -12,6 +12,7 @@ public static class LevelEndSceneBuilder
     private static readonly Color RingBack = new(0.1f, 0.12f, 0.26f, 0.45f);
     private static readonly Color TitleGold = Color.FromHex("#FFE066");
     private static readonly Color OfferDim = new(0.03f, 0.04f, 0.12f, 0.55f);
+    private static readonly Color OfferBack = new(0.1f, 0.12f, 0.28f, 0.94f);
 
     // After the finish the camera brings the open chest to the middle of the screen (FinishView) and rolls about it:
     // the band from the coin box down to the claims is left to the chest and its coins, and the claims sit below it.
@@ -141,7 +142,7 @@ public static class LevelEndSceneBuilder
 
         // A backing from the title down past NO THANKS: the road and its hazards never run through the ring or under
         // the buttons, and a tap on it goes nowhere.
-        var back = Widgets.CreateImage(box.Transform, "ContinueBack", Sprite.RoundedRect(70), PanelInk, AnchorPreset.Center, new Vector2(760, 1100), new Vector2(0, -130));
+        var back = Widgets.CreateImage(box.Transform, "ContinueBack", Sprite.RoundedRect(70), OfferBack, AnchorPreset.Center, new Vector2(740, 1036), new Vector2(0, -122));
         back.OutlineWidth = 6;
         back.OutlineColor = Color.White.WithAlpha(0.85f);
         back.Shadow = true;
