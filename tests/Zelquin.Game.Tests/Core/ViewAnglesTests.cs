@@ -77,8 +77,7 @@ public sealed class ViewAnglesTests
 
         foreach (var name in new[] { "TopPanel", "HomePanel", "GameOverPanel" })
         {
-            var bounds = game.World.FindByName(name)?.GetComponent<RectTransform>()?.ScreenBounds
-                ?? Rect(game, name).ScreenBounds;
+            var bounds = Rect(game, name).ScreenBounds;
             Assert.Equal(WideScreenLayout.ColumnWidth * scale, bounds.Width, 1);
             Assert.Equal(width / 2f, bounds.X + bounds.Width / 2f, 1);
         }
@@ -109,17 +108,13 @@ public sealed class ViewAnglesTests
 
     private static readonly string[] Laid = ["TopPanel", "HomePanel", "GameOverPanel", "CharDisplayPanel", "UnlockTypePanel", "RandomUnLockButton", "CashRewardedButton", "GarageScrollView", "ScrollIndicators"];
 
+    /// <summary>A widget of the level canvas by its name, shown or hidden (the level-end panel is hidden on the home panel).</summary>
     private static RectTransform Rect(GameHarness game, string name) =>
-        FindAnywhere(game.World, name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no widget {name}");
+        CanvasObjects(game.World).FirstOrDefault(o => o.Name == name)?.GetComponent<RectTransform>() ?? throw new InvalidOperationException($"no widget {name}");
 
-    private static SceneObject? FindAnywhere(World world, string name) =>
-        world.FindComponents<RectTransform>().Select(r => r.SceneObject).FirstOrDefault(o => o.Name == name)
-        ?? AllRects(world).FirstOrDefault(o => o.Name == name);
-
-    private static IEnumerable<SceneObject> AllRects(World world)
+    private static IEnumerable<SceneObject> CanvasObjects(World world)
     {
-        var canvas = world.FindComponent<CanvasControl>()!.Transform;
-        var stack = new Stack<Transform>([canvas]);
+        var stack = new Stack<Transform>([world.FindComponent<CanvasControl>()!.Transform]);
         while (stack.Count > 0)
         {
             var t = stack.Pop();
