@@ -48,7 +48,8 @@ public sealed class WideScreenLayout
         Column(canvas.GameOverPanel?.GetComponent<RectTransform>());
         if (canvas.CharSelect is { } garage)
         {
-            Column(garage.TopPanelUI);
+            // Its top bar spans the two halves, the back button over the preview and the coins over the pages.
+            Column(garage.TopPanelUI, 2f * (GarageHalfOffset + Canvas.ReferenceWidth / 2f));
 
             // The preview, the unlock banner and the two buttons on the left; the pages and their dots on the right.
             Place(garage.CharDisplayPanel?.GetComponent<RectTransform>(), -GarageHalfOffset, 0.38f);
@@ -62,8 +63,8 @@ public sealed class WideScreenLayout
 
     private void Remember(RectTransform rect) => portrait.Add((rect, rect.AnchorMin, rect.AnchorMax, rect.SizeDelta, rect.AnchoredPosition));
 
-    /// <summary>A panel stretched across the screen keeps to the column in the middle instead.</summary>
-    private void Column(RectTransform? rect)
+    /// <summary>A panel stretched across the screen keeps to a column in the middle instead.</summary>
+    private void Column(RectTransform? rect, float width = ColumnWidth)
     {
         if (rect is null)
         {
@@ -73,7 +74,7 @@ public sealed class WideScreenLayout
         Remember(rect);
         rect.AnchorMin = new Vector2(0.5f, rect.AnchorMin.Y);
         rect.AnchorMax = new Vector2(0.5f, rect.AnchorMax.Y);
-        rect.SizeDelta = new Vector2(ColumnWidth, rect.SizeDelta.Y);
+        rect.SizeDelta = new Vector2(width, rect.SizeDelta.Y);
     }
 
     /// <summary>A widget pinned at a fraction of the height from the top moves to another place, <paramref name="x"/> from the middle.</summary>
