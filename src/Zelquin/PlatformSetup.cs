@@ -44,7 +44,7 @@ internal static class PlatformSetup
             {
                 AttributionKey = settings.AttributionKey ?? ids.AttributionKey,
                 LeaderboardId = settings.LeaderboardId ?? ids.LeaderboardId,
-                StorePage = settings.StorePage ?? ids.StorePage,
+                StorePage = settings.StorePage,
             },
         };
         platform.Screen.Width = options.Width;

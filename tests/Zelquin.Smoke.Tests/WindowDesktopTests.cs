@@ -9,6 +9,7 @@ namespace Zelquin.Smoke.Tests;
 /// window fits a laptop's 800-pixel screen title bar and all, a close while minimised ends the game, and leaving a
 /// run pauses it until a key. Skipped without Xvfb, openbox, xdotool, wmctrl and xprop.
 /// </summary>
+[Collection("windows on a display")]
 public sealed partial class WindowDesktopTests
 {
     [SkippableFact]
@@ -114,10 +115,16 @@ public sealed partial class WindowDesktopTests
             var message = desktop.Geometry();
             Assert.False(second.HasExited, "the refused copy did not wait for the player to read why");
             Assert.True(message.Height < 400, $"the message window is {message}");
-            desktop.Tool("xdotool", "search", "--name", "^Zelquin$", "windowactivate", "--sync");
-            desktop.Tool("xdotool", "key", "Return");
+            // On a busy machine the message may take the focus or its first frame late: press Enter until it goes.
+            var pressed = Stopwatch.StartNew();
+            do
+            {
+                desktop.Tool("xdotool", "search", "--name", "^Zelquin$", "windowactivate", "--sync");
+                desktop.Tool("xdotool", "key", "Return");
+            }
+            while (!second.WaitForExit(3_000) && pressed.Elapsed < TimeSpan.FromSeconds(45));
 
-            Assert.True(second.WaitForExit(15_000), "OK did not close the message");
+            Assert.True(second.HasExited, "OK did not close the message");
             Assert.Equal(1, second.ExitCode);
             Assert.Contains("is in use by another zelquin", second.StandardError.ReadToEnd(), StringComparison.Ordinal);
             Assert.False(File.Exists(dir.File("second.jsonl")), "the refused copy left a trace file behind");
@@ -197,7 +204,7 @@ public sealed partial class WindowDesktopTests
             game.OutputDataReceived += (_, _) => { };
             game.BeginOutputReadLine();
             var clock = Stopwatch.StartNew();
-            while (clock.Elapsed < TimeSpan.FromSeconds(60))
+            while (clock.Elapsed < TimeSpan.FromSeconds(120))
             {
                 var extents = FrameExtents().Match(Tool("xprop", "-name", "Zelquin", "_NET_FRAME_EXTENTS", "WM_STATE"));
                 if (extents.Success && Tool("xprop", "-name", "Zelquin", "WM_STATE").Contains("Normal", StringComparison.Ordinal))

@@ -5,6 +5,7 @@ using Raylib_cs;
 namespace Zelquin.Smoke.Tests;
 
 /// <summary>The real window on a real display: it opens, draws the game and closes cleanly.</summary>
+[Collection("windows on a display")]
 public sealed class WindowSmokeTests
 {
     [SkippableFact]

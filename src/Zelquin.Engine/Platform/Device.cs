@@ -23,10 +23,20 @@ public sealed class ServiceIdentifiers
 {
     public string ProductName { get; init; } = "Zelquin";
 
+    private readonly string? storePage;
+
     public string PackageId { get; init; } = "com.brivantor.zelquin";
 
-    /// <summary>The game's page in the app store, opened by the rate prompt.</summary>
-    public string StorePage { get; init; } = "https://store.brivantor.example/apps/details?id=com.brivantor.zelquin";
+    /// <summary>
+    /// The game's page in the app store, opened by the rate prompt: the store's web page for <see cref="PackageId"/>
+    /// unless a setting gives another address.
+    /// </summary>
+    [System.Diagnostics.CodeAnalysis.AllowNull]
+    public string StorePage
+    {
+        get => storePage ?? StorePageFor(PackageId);
+        init => storePage = value;
+    }
 
     /// <summary>The game's own web page, linked from the About window.</summary>
     public string WebPage { get; init; } = "https://brivantor.example/zelquin";
@@ -42,4 +52,13 @@ public sealed class ServiceIdentifiers
 
     /// <summary>The same board on the other phone platform.</summary>
     public string OtherLeaderboardId { get; init; } = "com.brivantor.zelquin.level";
+
+    /// <summary>
+    /// The store's page for a package id, as the desktop opens it. On a phone the store app takes a link of its own
+    /// scheme naming the package ("details?id=" and the id); a desktop has no app for that scheme and the browser
+    /// only opens http and https, so the same page is asked for on the store's web site.
+    /// </summary>
+    public static string StorePageFor(string packageId) => StoreWebPage + Uri.EscapeDataString(packageId);
+
+    private const string StoreWebPage = "https://store.brivantor.example/store/apps/details?id=";
 }

@@ -54,6 +54,7 @@ public sealed class CameraFollow : Component
     // during play gets the view widened (or narrowed back) as it would have been had the level started that shape.
     private float sceneFieldOfView;
     private float fittedRatio;
+    private readonly FinishView finishView = new();
 
     protected override void OnCreate()
     {
@@ -123,8 +124,14 @@ public sealed class CameraFollow : Component
         FollowScreenShape();
         var player = Player.Transform.Position;
         var kept = Transform.Position.Y - shakeApplied.Y;
+        var place = new Vector3(player.X, kept, player.Z - diff.Z);
+        if (startRotating)
+        {
+            place = finishView.Place(World, place, Transform.Forward);
+        }
+
         shakeApplied = NextShake(World.Time.DeltaTime);
-        Transform.Position = new Vector3(player.X, kept, player.Z - diff.Z) + shakeApplied;
+        Transform.Position = place + shakeApplied;
         if (startRotating && !PlaySettings.CalmCamera(World))
         {
             Transform.RotateAround(Vector3.UnitZ, rotationSpeed * World.Time.DeltaTime);
@@ -179,7 +186,7 @@ public sealed class CameraFollow : Component
         }
 
         fittedRatio = ratio;
-        camera.FieldOfView = ratio >= 1.9f ? ratio / 1.7777778f * sceneFieldOfView : sceneFieldOfView;
+        camera.FieldOfView = ViewAngles.VerticalFieldOfView(sceneFieldOfView, ratio);
         if (secondaryCamera is not null)
         {
             secondaryCamera.FieldOfView = camera.FieldOfView;

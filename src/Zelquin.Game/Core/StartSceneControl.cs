@@ -24,6 +24,13 @@ public sealed class StartSceneControl : Component
             store.SetInt(Keys.Unlocked(0), 1);
         }
 
+        // A save written by hand or by an older build may name no character: the player runs as the ball.
+        if (!store.HasKey(Keys.CharId) || string.IsNullOrEmpty(store.GetString(Keys.CharType)))
+        {
+            store.SetString(Keys.CharType, "NormalChar");
+            store.SetInt(Keys.CharId, store.HasKey(Keys.CharId) ? store.GetInt(Keys.CharId) : 0);
+        }
+
         store.SetInt(Keys.Unlocked(0), 1);
         splash_iPhoneX?.SetActive(false);
         splash_iPhone?.SetActive(false);

@@ -35,6 +35,9 @@ public sealed class GarageControl : SceneController<GarageControl>
     public ObjectTemplate? CoinPopUpPanel;
     public ObjectTemplate? CoinPrefab;
 
+    /// <summary>How far the "+100" pop-up rises from the coin video's button, in UI world units: a little, so it stays clear of the unlock banner above.</summary>
+    public float PopUpRise = 0.3f;
+
     /// <summary>The level's touch surface: while the garage is open, Space must not start the run behind it.</summary>
     public TouchSurface? LevelTouchSurface;
 
@@ -292,7 +295,7 @@ public sealed class GarageControl : SceneController<GarageControl>
     {
         if (CoinPopUpPanel is not null)
         {
-            CoinFlight.SpawnCoinPopUpPanel(this, CoinPopUpPanel, from, 0.9f, 1f);
+            CoinFlight.SpawnCoinPopUpPanel(this, CoinPopUpPanel, from, 0.9f, PopUpRise);
         }
     }
 

@@ -36,9 +36,11 @@ public static class AboutWindow
     public static MenuWindow Show(World world)
     {
         var files = world.Platform.Files;
-        var window = MenuWindow.Open(world, Name, "ABOUT", new Vector2(960, 1640));
+        // Short enough to clear the ad banner at the foot of a small window, and raised a little off it.
+        var window = MenuWindow.Open(world, Name, "ABOUT", new Vector2(960, 1560));
         world.Build(() =>
         {
+            window.Panel!.AnchoredPosition = new Vector2(0, 40);
             var name = world.Platform.Identifiers.ProductName;
             var version = window.AddText("AboutVersion", name + "  version " + Version, 54, 170, 80);
             version.Color = Color.White;
@@ -69,10 +71,17 @@ public static class AboutWindow
             }
 
             // The link button opens the address written on its label.
-            var link = Widgets.CreateButton(window.Panel!.Transform, "WebPageButton", world.Platform.Identifiers.WebPage, Sprite.Pill, MenuWindow.ButtonGreen, new Vector2(760, 110), AnchorPreset.Center, new Vector2(0, -510));
+            var link = Widgets.CreateButton(window.Panel!.Transform, "WebPageButton", world.Platform.Identifiers.WebPage, Sprite.Pill, MenuWindow.ButtonGreen, new Vector2(820, 110), AnchorPreset.Center, new Vector2(0, -470));
             link.SceneObject.AddComponent<URLButton>();
 
-            var open = window.AddButton("OpenDataFolderButton", "OPEN DATA FOLDER", MenuWindow.ButtonBlue, -660, () => OpenDataFolder(world), 640, 140);
+            // The address keeps a margin inside its pill rather than filling it edge to edge.
+            if (link.Transform.Find("WebPageButtonText")?.Owner.GetComponent<Text>() is { } address)
+            {
+                address.FontSize = 36;
+                address.GetComponent<RectTransform>()!.SizeDelta = new Vector2(-120, -10);
+            }
+
+            var open = window.AddButton("OpenDataFolderButton", "OPEN DATA FOLDER", MenuWindow.ButtonBlue, -620, () => OpenDataFolder(world), 640, 140);
             open.Interactable = !string.IsNullOrEmpty(files.DataFolder);
         });
         return window;

@@ -10,10 +10,11 @@ public interface IBackHandler
 }
 
 /// <summary>
-/// Escape as the back button of the level's screens: it closes the quit question, then any open modal, then the
-/// garage, then the settings row; on the home panel with nothing open it asks whether to quit ("QUIT" ends the game,
-/// "STAY" closes the question). During a run and on the level-end panel it does nothing. Each press records a "back"
-/// trace event saying what it did.
+/// Escape as the back button of the level's screens. One press closes the topmost thing only: the window on top (the
+/// leaderboard, About, the rate dialog, which takes it as "Later"), else the quit question, else any other modal,
+/// else the garage, else the settings row; on the home panel with nothing open it asks whether to quit ("QUIT" ends
+/// the game, "STAY" closes the question). During a run and on the level-end panel it does nothing but close a window.
+/// Each press records a "back" trace event saying what it did.
 /// </summary>
 public sealed class BackButtonControl : Component
 {
@@ -78,6 +79,12 @@ public sealed class BackButtonControl : Component
 
     private string BackAction()
     {
+        if (MenuWindow.Topmost(World) is { } window)
+        {
+            window.Back();
+            return "modal";
+        }
+
         if (QuitModalOpen)
         {
             CloseQuitModal();

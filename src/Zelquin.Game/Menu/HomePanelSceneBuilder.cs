@@ -52,24 +52,27 @@ public static class HomePanelSceneBuilder
         settings.OnClick += home.SettingButtonPressed;
         home.settingsImage = settings.SceneObject.Transform.Find("SettingsButtonIcon")?.Owner.GetComponent<Image>();
 
-        Image RowButton(string name, Sprite icon, float y, Action click)
+        // Each button of the row says what it is, at its left, as the two play-for-everyone switches below do.
+        Image RowButton(string name, string label, Sprite icon, float y, Action click)
         {
             var button = Widgets.CreateIconButton(topHome.Transform, name, icon, SceneKit.ButtonBlue, 120, AnchorPreset.TopRight, new Vector2(-55, y));
             button.OnClick += click;
             button.Transform.LocalScale = Vector3.Zero;
+            var caption = Widgets.CreateText(button.Transform, name + "Label", label, 40, AnchorPreset.Left, new Vector2(440, 80), new Vector2(-460, 6), TextAlignment.Right);
+            caption.ShrinkToFit = true;
             return button.SceneObject.GetComponent<Image>()!;
         }
 
-        home.AudioButton = RowButton("AudioButton", Sprite.Speaker, -500, home.OnAudioButtonPressed);
+        home.AudioButton = RowButton("AudioButton", "SOUND", Sprite.Speaker, -500, home.OnAudioButtonPressed);
         SlashWhenOff(home.AudioButton, Keys.Audio);
-        home.Vibrationbutton = RowButton("Vibrationbutton", Sprite.Vibration, -640, home.OnVibratioonButtonPressed);
+        home.Vibrationbutton = RowButton("Vibrationbutton", "VIBRATION", Sprite.Vibration, -640, home.OnVibratioonButtonPressed);
         SlashWhenOff(home.Vibrationbutton, Keys.Vibration);
-        home.RestoreButton = RowButton("RestoreButton", Sprite.Info, -780, () =>
+        home.RestoreButton = RowButton("RestoreButton", "ABOUT", Sprite.Info, -780, () =>
         {
             world.Trace.Record("restoreRequest");
             AboutWindow.Show(world);
         });
-        home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, static () => { });
+        home.GDPRButton = RowButton("GDPRButton", "PRIVACY", Sprite.Lock, -920, static () => { });
         home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
         return home;
     }

@@ -34,7 +34,7 @@ public sealed class LeaderBoardManager : Singleton<LeaderBoardManager>
             }
 
             World.Trace.Record("leaderboard", "action", "show");
-            LeaderboardScreen.Show(World, Services.LoadScores(AndroidLeaderboard, RowsShown));
+            LeaderboardScreen.Show(World, Services.LoadScores(AndroidLeaderboard, RowsShown), Math.Max(level - 1, 0));
             return;
         }
 
@@ -48,9 +48,8 @@ public sealed class LeaderBoardManager : Singleton<LeaderBoardManager>
     {
         if (!success)
         {
-            // The game itself says nothing; the notice is the sign-in's own, and the next press tries again.
+            // A failed or cancelled sign-in is silent: the player stays on the home panel and the next press tries again.
             World.Trace.Record("leaderboard", "action", "failed");
-            Toast.Show(World, "Could not sign in. Try again later.");
             return;
         }
 

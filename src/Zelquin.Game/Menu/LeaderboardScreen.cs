@@ -13,8 +13,13 @@ public static class LeaderboardScreen
     private static readonly Color RowColor = new(1f, 1f, 1f, 0.1f);
     private static readonly Color OwnRowColor = Color.FromHex("#FFC93C");
 
-    public static MenuWindow Show(World world, IReadOnlyList<LeaderboardEntry> entries)
+    /// <summary>
+    /// Shows the board. A player with no score on it yet (none is reported before the first level is completed) still
+    /// finds a row of their own at the foot, with <paramref name="ownScore"/> and no rank.
+    /// </summary>
+    public static MenuWindow Show(World world, IReadOnlyList<LeaderboardEntry> entries, long ownScore = 0)
     {
+        var ownMissing = !entries.Any(e => e.IsLocalPlayer);
         // A second answer while the board is up replaces it rather than stacking another.
         foreach (var open in world.FindComponents<MenuWindow>())
         {
@@ -24,7 +29,7 @@ public static class LeaderboardScreen
             }
         }
 
-        var height = 330f + Math.Max(entries.Count, 1) * RowHeight + 70f;
+        var height = 330f + (Math.Max(entries.Count, 1) + (ownMissing ? 1 : 0)) * RowHeight + 70f;
         var window = MenuWindow.Open(world, Name, "LEADERBOARD", new Vector2(940, height));
         world.Build(() =>
         {
@@ -34,12 +39,18 @@ public static class LeaderboardScreen
             if (entries.Count == 0)
             {
                 window.AddText("LeaderboardEmpty", "No scores yet", 52, y, RowHeight);
+                y += RowHeight;
             }
 
             foreach (var entry in entries)
             {
                 AddRow(window.Panel!.Transform, entry, y);
                 y += RowHeight;
+            }
+
+            if (ownMissing)
+            {
+                AddRow(window.Panel!.Transform, new LeaderboardEntry(0, "You", ownScore, true), y);
             }
         });
         return window;
@@ -55,9 +66,9 @@ public static class LeaderboardScreen
             row.OutlineColor = Color.White;
         }
 
-        var rank = Widgets.CreateText(row.Transform, name + "Rank", entry.Rank.ToString(CultureInfo.InvariantCulture), 50, AnchorPreset.Left, new Vector2(110, 80), new Vector2(20, 0));
+        var rank = Widgets.CreateText(row.Transform, name + "Rank", entry.Rank > 0 ? entry.Rank.ToString(CultureInfo.InvariantCulture) : "-", 50, AnchorPreset.Left, new Vector2(110, 80), new Vector2(20, 0));
         rank.ShrinkToFit = true;
-        if (entry.Rank <= 3)
+        if (entry.Rank is >= 1 and <= 3)
         {
             var medal = Widgets.CreateImage(row.Transform, name + "Medal", Sprite.Trophy, MedalColor(entry.Rank), AnchorPreset.Left, new Vector2(64, 64), new Vector2(130, 0), false);
             medal.Shadow = true;

@@ -28,6 +28,9 @@ public sealed class MenuWindow : Component
     /// <summary>Escape closes the window.</summary>
     public bool CloseOnEscape = true;
 
+    /// <summary>What Escape does instead of closing, for a window that asks for an answer (the rate dialog's "Later").</summary>
+    public Action? OnBack;
+
     public bool IsClosing { get; private set; }
 
     /// <summary>Raised once when the window starts closing.</summary>
@@ -110,6 +113,52 @@ public sealed class MenuWindow : Component
         }
     }
 
+    /// <summary>
+    /// The window a back press is for: the one drawn on top of the others that are not closing (the highest canvas,
+    /// the newest among equals, as the world lists them in the order they were made), or null when none is up.
+    /// </summary>
+    public static MenuWindow? Topmost(World world)
+    {
+        MenuWindow? top = null;
+        foreach (var window in world.FindComponents<MenuWindow>())
+        {
+            if (window.IsClosing || !window.IsActiveAndEnabled)
+            {
+                continue;
+            }
+
+            if (top is null || Order(window) >= Order(top))
+            {
+                top = window;
+            }
+        }
+
+        return top;
+
+        static int Order(MenuWindow window) => window.GetComponent<Canvas>()?.SortOrder ?? 0;
+    }
+
+    /// <summary>
+    /// A back press on this window: its own answer if it has one, else it closes if Escape may close it. It takes the
+    /// press either way, so nothing under the window acts on it.
+    /// </summary>
+    public void Back()
+    {
+        if (IsClosing)
+        {
+            return;
+        }
+
+        if (OnBack is not null)
+        {
+            OnBack();
+        }
+        else if (CloseOnEscape)
+        {
+            Close();
+        }
+    }
+
     protected override void OnCreate()
     {
         World.Trace.Record("panel", "name", SceneObject.Name, "open", true);
@@ -126,9 +175,11 @@ public sealed class MenuWindow : Component
 
     protected override void OnFrame()
     {
-        if (CloseOnEscape && !IsClosing && World.Input.KeyDown(Key.Escape))
+        // The level's back button hands Escape to the window on top; where there is none, the top window takes it.
+        if (World.Input.KeyDown(Key.Escape) && Topmost(World) == this && World.FindComponent<BackButtonControl>() is null)
         {
-            Close();
+            World.Trace.Record("back", "action", "modal");
+            Back();
         }
 
         // The dimmer keeps presses from the game under the window; Space must not start a run there either

@@ -75,7 +75,8 @@ public static class RateDialog
     public static MenuWindow Show(World world, string title, string message, string rateLabel, string laterLabel, string declineLabel, string storeLink)
     {
         var window = MenuWindow.Open(world, "RateDialog", title, new System.Numerics.Vector2(940, 1100), closeButton: false);
-        window.CloseOnEscape = false;
+        // Escape puts the question off, as "Later" does.
+        window.OnBack = () => Answer(world, window, RateAnswer.RemindLater);
         world.Build(() =>
         {
             window.AddText("RateMessage", MenuWindow.Wrap(message, 32), 46, 185, 270);

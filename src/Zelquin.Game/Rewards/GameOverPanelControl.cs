@@ -34,10 +34,24 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
     public Image? ContinueFillCircle;
     public Button? NoThanksButton;
     public SceneObject? ContinueChar;
+
+    /// <summary>The whole seconds left of the countdown, in the middle of the ring.</summary>
+    public Text? ContinueSeconds;
+
+    /// <summary>The shade over the scene behind the continue offer.</summary>
+    public Image? ContinueDim;
+
+    /// <summary>
+    /// Seconds the restart prompt that follows a continue offer ignores taps: it comes up where the offer was, and a
+    /// tap aimed at the offer as it goes must not restart the level.
+    /// </summary>
+    public float RestartGuard = 0.5f;
     public bool activateContinueTImer;
     public bool NoThanksShown;
     public bool continueShown;
     public float MaxContinueTimer = 5f;
+
+    private const float OfferDimAlpha = 0.55f;
 
     /// <summary>Seconds the countdown has run; never reset within a scene.</summary>
     public float ContinueTimer;
@@ -54,6 +68,10 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
     public bool rewardClaimed;
 
     private bool open;
+    private bool guardRestart;
+    private int secondsShown = -1;
+
+    private static readonly string[] SecondsLabels = ["0", "1", "2", "3", "4", "5", "6", "7", "8", "9"];
 
     protected override void OnPublished()
     {
@@ -92,6 +110,8 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
             var fill = ContinueFillCircle?.FillAmount ?? Math.Clamp(ContinueTimer / MaxContinueTimer, 0f, 1f);
             ContinueChar.Transform.Rotation = Rotations.FromEuler(new Vector3(0, 0, fill * -360f));
         }
+
+        ShowSecondsLeft();
 
         if (ContinueTimer >= MaxContinueTimer)
         {
@@ -153,6 +173,7 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
 
         SetScale(coinPanel, 0f);
         SetScale(ContinuePanel, 0f);
+        ContinueDim?.SceneObject.SetActive(false);
         SetScale(NoThanksButton?.SceneObject, 0f);
         NoThanksButton?.SceneObject.SetActive(false);
         RestartButton?.SceneObject.SetActive(false);
@@ -205,6 +226,11 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
                 Tween.Scale(ClaimButton.Transform, 1f, 0.25f).SetEase(Ease.OutBack);
             }
 
+            if (ClaimButton?.GetComponent<RectTransform>() is { } claimPlace)
+            {
+                claimPlace.AnchoredPosition = offer is null ? LevelEndSceneBuilder.ClaimAlonePlace : LevelEndSceneBuilder.ClaimUnderOfferPlace;
+            }
+
             ClaimButton?.SceneObject.SetActive(true);
             if (coinPanel is not null)
             {
@@ -226,6 +252,14 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
             {
                 continueShown = true;
                 RecordContinue("offer");
+                ShowSecondsLeft();
+                if (ContinueDim is not null)
+                {
+                    ContinueDim.SceneObject.SetActive(true);
+                    Tween.Fade(ContinueDim, 0f, 0f);
+                    Tween.Fade(ContinueDim, OfferDimAlpha, 0.25f);
+                }
+
                 if (ContinuePanel is not null)
                 {
                     Tween.Scale(ContinuePanel.Transform, 1f, 0.25f).SetEase(Ease.OutBack).OnComplete(() => activateContinueTImer = true);
@@ -272,24 +306,25 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
     public void OnNoThanksButtonPressed()
     {
         activateContinueTImer = false;
+        guardRestart = true;
         RecordContinue("declined");
         if (ContinuePanel is not null)
         {
             Tween.Scale(ContinuePanel.Transform, 0f, 0.25f).SetEase(Ease.InBack);
         }
 
+        if (ContinueDim is not null)
+        {
+            Tween.Fade(ContinueDim, 0f, 0.25f);
+        }
+
         if (NoThanksButton is null)
         {
-            showInterestitial();
-            ActivateRestrartButton();
+            OfferGone();
             return;
         }
 
-        Tween.Scale(NoThanksButton.Transform, 0f, 0.25f).SetEase(Ease.InBack).OnComplete(() =>
-        {
-            showInterestitial();
-            ActivateRestrartButton();
-        });
+        Tween.Scale(NoThanksButton.Transform, 0f, 0.25f).SetEase(Ease.InBack).OnComplete(OfferGone);
     }
 
     /// <summary>Records a step of the continue offer ("offer", "taken", "declined") with the level and the distance of the death.</summary>
@@ -314,8 +349,22 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
 
         if (RestartButton is not null)
         {
-            RestartButton.Interactable = true;
+            RestartButton.Interactable = !guardRestart;
             RestartButton.SceneObject.SetActive(true);
+            if (guardRestart)
+            {
+                CallLater(nameof(EnableRestartButton), RestartGuard);
+            }
+        }
+    }
+
+    /// <summary>The restart prompt after a continue offer starts taking taps.</summary>
+    public void EnableRestartButton()
+    {
+        guardRestart = false;
+        if (RestartButton is not null)
+        {
+            RestartButton.Interactable = true;
         }
     }
 
@@ -422,6 +471,32 @@ public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
         {
             CoinFlight.SpawnCoinPopUpPanel(this, CoinPopUpPanel, from);
         }
+    }
+
+    /// <summary>The declined offer has shrunk away: the interstitial rule runs and the restart prompt shows.</summary>
+    private void OfferGone()
+    {
+        ContinueDim?.SceneObject.SetActive(false);
+        showInterestitial();
+        ActivateRestrartButton();
+    }
+
+    /// <summary>The countdown's whole seconds left in the ring ("5" while the ring waits to start, "0" at its end).</summary>
+    private void ShowSecondsLeft()
+    {
+        if (ContinueSeconds is null)
+        {
+            return;
+        }
+
+        var left = (int)MathF.Ceiling(Math.Max(0f, MaxContinueTimer - ContinueTimer) - 1e-4f);
+        if (left == secondsShown)
+        {
+            return;
+        }
+
+        secondsShown = left;
+        ContinueSeconds.Value = left >= 0 && left < SecondsLabels.Length ? SecondsLabels[left] : left.ToString(CultureInfo.InvariantCulture);
     }
 
     private void ClaimPlain()

@@ -11,25 +11,39 @@ public static class LevelEndSceneBuilder
     private static readonly Color PanelInk = new(0.08f, 0.1f, 0.24f, 0.62f);
     private static readonly Color RingBack = new(0.1f, 0.12f, 0.26f, 0.45f);
     private static readonly Color TitleGold = Color.FromHex("#FFE066");
+    private static readonly Color OfferDim = new(0.03f, 0.04f, 0.12f, 0.55f);
+    private static readonly Color OfferBack = new(0.1f, 0.12f, 0.28f, 0.94f);
+
+    // After the finish the camera brings the open chest to the middle of the screen (FinishView) and rolls about it:
+    // the band from the coin box down to the claims is left to the chest and its coins, and the claims sit below it.
+    internal static readonly Vector2 OfferPlace = new(0, -400);
+    internal static readonly Vector2 ClaimAlonePlace = new(0, -390);
+    internal static readonly Vector2 ClaimUnderOfferPlace = new(0, -590);
 
     /// <summary>The level-end panel and its controller.</summary>
     public static void BuildLevelEndPanel(CanvasSceneBuilder.CanvasParts parts)
     {
         var (topCoin, topDisplay) = BuildCoinCounter(parts.TopPanel);
 
+        // Tapping anywhere restarts once the prompt is up, and the scene dims behind the continue offer so the offer
+        // is the one thing to look at while its ring runs. Both cover the whole screen, also where a wide screen keeps
+        // the panel to a column, so they lie on the canvas just under the panel; the panel shows and hides them.
+        var restart = Widgets.CreatePanel(parts.Canvas.Transform, "RestartButton", AnchorPreset.Stretch, Vector2.Zero).SceneObject.AddComponent<Button>();
+        restart.PressedScale = 1f;
+        restart.SceneObject.SetActive(false);
+        var dim = Widgets.CreateImage(parts.Canvas.Transform, "ContinueDim", Sprite.Rect, OfferDim, AnchorPreset.Stretch, Vector2.Zero, Vector2.Zero);
+        dim.SceneObject.SetActive(false);
+
         var rect = Widgets.CreatePanel(parts.Canvas.Transform, "GameOverPanel", AnchorPreset.Stretch, Vector2.Zero);
         var panel = rect.SceneObject;
         var control = panel.AddComponent<GameOverPanelControl>();
+        restart.OnClick += control.OnRestartButtonPressed;
+        control.RestartButton = restart;
+        control.ContinueDim = dim;
         parts.Control.GameOverPanel = control;
         control.TopPanelCoin = topCoin;
         control.TopCoinDisplay = topDisplay;
 
-        // Tapping anywhere restarts once the prompt is up; it lies under every other part of the panel.
-        var restart = Widgets.CreatePanel(panel.Transform, "RestartButton", AnchorPreset.Stretch, Vector2.Zero).SceneObject.AddComponent<Button>();
-        restart.PressedScale = 1f;
-        restart.OnClick += control.OnRestartButtonPressed;
-        restart.SceneObject.SetActive(false);
-        control.RestartButton = restart;
 
         var top = Widgets.CreatePanel(panel.Transform, "TopPanel", AnchorPreset.TopStretch, new Vector2(0, 700));
         control.TopPanel = top;
@@ -57,7 +71,7 @@ public static class LevelEndSceneBuilder
         control.Claim3XButton = OfferButton(panel.Transform, "Claim3XButton", "CLAIM x3", SceneKit.ButtonGreen);
         control.Claim3XButton.OnClick += () => control.OnClaim3X_5XButtonPressed(3);
 
-        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, SceneKit.ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, new Vector2(0, -190));
+        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, SceneKit.ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, ClaimAlonePlace);
         claim.OnClick += control.OnClaimButtonPressed;
         claim.Transform.LocalScale = Vector3.Zero;
         claim.SceneObject.SetActive(false);
@@ -102,7 +116,7 @@ public static class LevelEndSceneBuilder
     /// <summary>A multiplied claim: a long button with a video icon that pulses once it has grown in.</summary>
     private static Button OfferButton(Transform parent, string name, string label, Color color)
     {
-        var button = Widgets.CreateButton(parent, name, label, Sprite.Pill, color, new Vector2(640, 180), AnchorPreset.Center, new Vector2(0, 40), Sprite.VideoCamera);
+        var button = Widgets.CreateButton(parent, name, label, Sprite.Pill, color, new Vector2(640, 180), AnchorPreset.Center, OfferPlace, Sprite.VideoCamera);
         button.Transform.LocalScale = Vector3.Zero;
         var pulse = button.SceneObject.AddComponent<PoseAnimator>();
         pulse.AddState("Pulse", new PoseClip(
@@ -125,6 +139,13 @@ public static class LevelEndSceneBuilder
         var box = Widgets.CreatePanel(parent, "ContinuePanel", AnchorPreset.Center, new Vector2(620, 760), new Vector2(0, 120));
         box.Transform.LocalScale = Vector3.Zero;
         control.ContinuePanel = box.SceneObject;
+
+        // A backing from the title down past NO THANKS: the road and its hazards never run through the ring or under
+        // the buttons, and a tap on it goes nowhere.
+        var back = Widgets.CreateImage(box.Transform, "ContinueBack", Sprite.RoundedRect(70), OfferBack, AnchorPreset.Center, new Vector2(740, 1036), new Vector2(0, -122));
+        back.OutlineWidth = 6;
+        back.OutlineColor = Color.White.WithAlpha(0.85f);
+        back.Shadow = true;
         Widgets.CreateText(box.Transform, "ContinueTitle", "CONTINUE?", 88, AnchorPreset.Top, new Vector2(620, 120), Vector2.Zero);
         Widgets.CreateImage(box.Transform, "ContinueRing", Sprite.Ring(0.18f), RingBack, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
         var fill = Widgets.CreateImage(box.Transform, "ContinueFillCircle", Sprite.Ring(0.18f), SceneKit.ButtonGreen, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
@@ -137,6 +158,9 @@ public static class LevelEndSceneBuilder
         dot.OutlineWidth = 5;
         dot.OutlineColor = Widgets.Ink;
         control.ContinueChar = marker.SceneObject;
+        var seconds = Widgets.CreateText(box.Transform, "ContinueSeconds", "5", 170, AnchorPreset.Center, new Vector2(240, 200), new Vector2(0, 40));
+        seconds.OutlineThickness = 0.09f;
+        control.ContinueSeconds = seconds;
         var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, SceneKit.ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
         button.OnClick += control.OnContinueButtonPressed;
     }

@@ -101,10 +101,11 @@ public static class ServiceScreens
             "We record game events (a level started,\n" +
             "completed or failed) to find the levels\n" +
             "that are too hard or too easy.");
-        var choose = CardButton(manageCard, "ChooseSettingsButton", "CHOOSE SETTINGS", Refuse, new Vector2(410, 160), new Vector2(-220, 90));
+        var choose = CardButton(manageCard, "ChooseSettingsButton", "CHOOSE\nSETTINGS", Refuse, new Vector2(430, 160), new Vector2(-225, 90));
         choose.OnClick += () => consent.OpenConsentSettingsButtonPressed(false);
-        var acceptAll = CardButton(manageCard, "AcceptAllButton", "ACCEPT ALL", Accept, new Vector2(410, 160), new Vector2(220, 90));
+        var acceptAll = CardButton(manageCard, "AcceptAllButton", "ACCEPT ALL", Accept, new Vector2(430, 160), new Vector2(225, 90));
         acceptAll.OnClick += consent.OnGiveConsentButtonPressed;
+        SameTextSize(RowTextSize, choose, acceptAll);
         var backToFirst = CornerButton(manageCard, "ManageDataBackButton", Sprite.BackArrow, left: true);
         backToFirst.OnClick += consent.OpenConsentWindow;
         consent.consentManageDataWindow = manageWindow;
@@ -235,6 +236,21 @@ public static class ServiceScreens
         body.LineSpacing = 1.25f;
     }
 
+    // The text size of a row of two buttons: the longer label takes two lines at it, so neither is shrunk below the other.
+    private const float RowTextSize = 50f;
+
+    /// <summary>One text size for the labels of a row of buttons.</summary>
+    private static void SameTextSize(float size, params Button[] buttons)
+    {
+        foreach (var button in buttons)
+        {
+            if (button.Transform.Find(button.SceneObject.Name + "Text")?.Owner.GetComponent<Text>() is { } label)
+            {
+                label.FontSize = size;
+            }
+        }
+    }
+
     private static Button CardButton(Transform card, string name, string label, Color color, Vector2 size, Vector2 bottomPosition) =>
         Widgets.CreateButton(card, name, label, Sprite.Pill, color, size, AnchorPreset.Bottom, bottomPosition);
 
@@ -274,8 +290,12 @@ public static class ServiceScreens
 
     private static void Footer(Transform parent, string name)
     {
-        var footer = Widgets.CreateText(parent, name, "A sample ad from the game's local ad network", 36, AnchorPreset.Bottom, new Vector2(1000, 80), new Vector2(0, 70));
+        // On a dark pill of its own, so it reads over any ad's colours.
+        var back = Widgets.CreateImage(parent, name + "Back", Sprite.Pill, new Color(0.04f, 0.05f, 0.14f, 0.72f), AnchorPreset.Bottom, new Vector2(900, 84), new Vector2(0, 68), false);
+        var footer = Widgets.CreateText(back.Transform, name, "A sample ad from the game's local ad network", 40, AnchorPreset.Stretch, new Vector2(-50, -10));
+        footer.ShrinkToFit = true;
         footer.Bold = false;
-        footer.Color = Color.White.WithAlpha(0.75f);
+        footer.Outline = false;
+        footer.Color = Color.White;
     }
 }

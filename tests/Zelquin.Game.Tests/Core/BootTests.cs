@@ -87,6 +87,32 @@ public sealed class BootTests
         Assert.Equal(4, game.Store.GetInt("CharId"));
     }
 
+    [Theory]
+    // As "prefs set CurrentLevel 5" leaves it: no character at all.
+    [InlineData(null)]
+    // An older build wrote the type but not the id.
+    [InlineData("NormalChar")]
+    public void Boot_SaveWithoutCharId_RunsAsTheBallAndTheGarageSelectsIt(string? charType)
+    {
+        var game = new GameHarness();
+        game.Store.SetInt("CurrentLevel", 5);
+        if (charType is not null)
+        {
+            game.Store.SetString("CharType", charType);
+        }
+
+        game.Boot();
+        game.Frames(3);
+
+        Assert.Equal("NormalChar", game.Store.GetString("CharType"));
+        Assert.Equal(0, game.Store.GetInt("CharId"));
+        var player = game.World.FindComponent<CharChanger>()!;
+        Assert.True(player.FirstChar!.GetComponent<MeshRenderer>()!.Enabled, "the ball is on the road");
+        game.Canvas.HomePanel!.OnCharSelectButtonPressed();
+        game.Seconds(0.5f);
+        Assert.True(game.Find("CharButton0").GetComponent<ButtonControl>()!.isSelected, "the garage shows the ball selected");
+    }
+
     [Fact]
     public void Boot_DeletedUnlockOfCharacterZero_IsWrittenAgain()
     {

@@ -239,8 +239,13 @@ public sealed class GaragePanelTests
         g.Seconds(0.3f);
         Assert.Equal(0.9f, popUp.Transform.LocalScale.X, 2);
         g.Seconds(0.6f);
-        Assert.InRange(popUp.Transform.Position.Y - start.Y, 0.98f, 1f);
+        Assert.InRange(popUp.Transform.Position.Y - start.Y, garage.PopUpRise * 0.98f, garage.PopUpRise);
         Assert.Equal(start.X, popUp.Transform.Position.X, 3);
+
+        // Risen, it stays clear of the unlock banner above the button.
+        var risen = popUp.GetComponent<RectTransform>()!.ScreenBounds;
+        var banner = garage.UnlockTypePanel!.GetComponent<RectTransform>()!.ScreenBounds;
+        Assert.True(risen.Y > banner.Y + banner.Height, $"the pop-up's top at {risen.Y:0} px reaches the banner's foot at {banner.Y + banner.Height:0} px");
 
         g.Seconds(2f);
         Assert.Equal("350", counter.cashText!.Value);

@@ -79,6 +79,7 @@ public sealed class LeaderboardTests
         Assert.Null(Screen(game));
         Assert.False(LeaderBoardManager.Instance.initializationSuccessFull);
         Assert.Equal([("signIn", null), ("failed", null)], Actions(game));
+        Assert.Equal(["Signing in..."], game.Events.Where(e => e.Name == "toast").Select(e => (string?)e["message"]));
 
         services.FailSignIn = false;
         Press(game);
@@ -119,16 +120,22 @@ public sealed class LeaderboardTests
         Assert.Equal(own.Rank, top[^1].Rank);
     }
 
-    [Fact]
-    public void Screen_MarksTheOwnRow()
+    [Theory]
+    // Levels completed: the player's reported score, ranked among the rivals.
+    [InlineData(30, "29", "2")]
+    [InlineData(5, "4", "6")]
+    // On level 1 nothing is reported, yet the player still finds a row of their own, unranked, at the foot.
+    [InlineData(1, "0", "-")]
+    public void Screen_MarksTheOwnRow(int level, string score, string rank)
     {
-        var (game, _, _) = Game(30);
+        var (game, _, _) = Game(level);
         Press(game);
         game.Seconds(1f);
 
         var screen = Screen(game)!;
         var own = screen.Panel!.Transform.Find("LeaderboardOwnRow")!;
-        Assert.Equal("29", own.Find("LeaderboardOwnRowScore")!.Owner.GetComponent<Text>()!.Value);
+        Assert.Equal(score, own.Find("LeaderboardOwnRowScore")!.Owner.GetComponent<Text>()!.Value);
+        Assert.Equal(rank, own.Find("LeaderboardOwnRowRank")!.Owner.GetComponent<Text>()!.Value);
         Assert.Equal("You", own.Find("LeaderboardOwnRowName")!.Owner.GetComponent<Text>()!.Value);
         Assert.NotEqual(screen.Panel.Transform.Find("LeaderboardRow1")!.Owner.GetComponent<Image>()!.Color, own.Owner.GetComponent<Image>()!.Color);
     }

@@ -190,6 +190,89 @@ public sealed class PlayForEveryoneTests
     }
 
     [Theory]
+    // What is open before the press | what the one press closes | what stays open after it.
+    // With nothing open, the press asks whether to quit.
+    [InlineData("", "", "QuitModal")]
+    [InlineData("QuitModal", "QuitModal", "")]
+    [InlineData("SettingsRow", "SettingsRow", "")]
+    [InlineData("Garage", "Garage", "")]
+    [InlineData("SettingsRow AboutWindow", "AboutWindow", "SettingsRow")]
+    [InlineData("LeaderboardScreen", "LeaderboardScreen", "")]
+    [InlineData("SettingsRow LeaderboardScreen", "LeaderboardScreen", "SettingsRow")]
+    // The rate dialog takes Escape as "Later"; the quit question stays unasked.
+    [InlineData("RateDialog", "RateDialog", "")]
+    // A board that arrives over the quit question goes first.
+    [InlineData("QuitModal LeaderboardScreen", "LeaderboardScreen", "QuitModal")]
+    public void Escape_OnePress_ClosesTheTopmostThingOnly(string before, string closed, string after)
+    {
+        var game = Level();
+        var home = HomePanelControl.Instance!;
+        foreach (var part in before.Split(' ', StringSplitOptions.RemoveEmptyEntries))
+        {
+            switch (part)
+            {
+                case "QuitModal":
+                    Escape(game);
+                    break;
+                case "SettingsRow":
+                    Tap(game, "SettingsButton");
+                    break;
+                case "Garage":
+                    home.OnCharSelectButtonPressed();
+                    break;
+                case "AboutWindow":
+                    Tap(game, "RestoreButton");
+                    break;
+                case "LeaderboardScreen":
+                    game.In(LeaderBoardManager.Instance.showLeaderBoard);
+                    break;
+                case "RateDialog":
+                    game.In(RatePopUpAndroid.Instance.RequestStoreReview);
+                    break;
+            }
+
+            game.Seconds(0.6f);
+        }
+
+        Assert.Equal(Words(before), OpenParts(game));
+
+        Escape(game);
+        game.Seconds(0.6f);
+
+        Assert.Equal(Words(after), OpenParts(game));
+        Assert.Equal(Words(closed), Words(before).Except(Words(after)));
+        if (closed == "RateDialog")
+        {
+            Assert.Equal("later", game.Events.Last(e => e.Name == "ratePrompt")["action"]);
+        }
+
+        static string[] Words(string parts) => parts.Split(' ', StringSplitOptions.RemoveEmptyEntries).Order(StringComparer.Ordinal).ToArray();
+    }
+
+    /// <summary>What of the home panel's screens is open: the quit question, the settings row, the garage and the windows.</summary>
+    private static string[] OpenParts(GameHarness game)
+    {
+        var open = new List<string>();
+        if (game.World.FindByName("QuitModal") is not null)
+        {
+            open.Add("QuitModal");
+        }
+
+        if (HomePanelControl.Instance is { SettingButtonOpen: true })
+        {
+            open.Add("SettingsRow");
+        }
+
+        if (GarageControl.Instance is { IsDestroyed: false } garage && garage.SceneObject.ActiveInHierarchy)
+        {
+            open.Add("Garage");
+        }
+
+        open.AddRange(game.World.FindComponents<MenuWindow>().Where(w => !w.IsClosing).Select(w => w.SceneObject.Name));
+        return open.Order(StringComparer.Ordinal).ToArray();
+    }
+
+    [Theory]
     // Started usual then made tall, and started tall then made usual: the parts the tall-screen rules move end where
     // a level started in the new shape has them.
     [InlineData(540, 960, 500, 1000)]

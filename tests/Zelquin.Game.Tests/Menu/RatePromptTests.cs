@@ -75,8 +75,21 @@ public sealed class RatePromptTests
         Runs(game, 10);
         game.World.FindByName("RateButton")!.GetComponent<Button>()!.Click();
 
-        Assert.Equal([game.Platform.Identifiers.StorePage], ((RecordingBrowser)game.Platform.Browser).Opened);
+        Assert.Equal(["https://store.brivantor.example/store/apps/details?id=com.brivantor.zelquin"], ((RecordingBrowser)game.Platform.Browser).Opened);
         Assert.Contains("rated", Actions(game));
+    }
+
+    [Theory]
+    [InlineData("com.brivantor.zelquin", null, "https://store.brivantor.example/store/apps/details?id=com.brivantor.zelquin")]
+    [InlineData("com.example.other", null, "https://store.brivantor.example/store/apps/details?id=com.example.other")]
+    // The setting's address wins over the one made from the package id.
+    [InlineData("com.example.other", "https://example.org/zelquin", "https://example.org/zelquin")]
+    public void StorePage_IsMadeFromThePackageId_UnlessASettingGivesIt(string packageId, string? setting, string expected)
+    {
+        var ids = new ServiceIdentifiers { PackageId = packageId, StorePage = setting };
+
+        Assert.Equal(expected, ids.StorePage);
+        Assert.StartsWith("https://", ids.StorePage, StringComparison.Ordinal);
     }
 
     [Fact]

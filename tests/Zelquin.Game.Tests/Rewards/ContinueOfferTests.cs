@@ -112,8 +112,9 @@ public sealed class ContinueOfferTests
 
         Assert.Equal(1, SDKManager.Instance.GamesPlayedSession);
         Assert.Equal("TAP TO RESTART", panel.TapText!.Value);
-        Assert.True(panel.RestartButton!.Interactable);
         Assert.Equal(0f, panel.ContinuePanel!.Transform.LocalScale.X, 3);
+        world.Seconds(panel.RestartGuard);
+        Assert.True(panel.RestartButton!.Interactable);
 
         // The restart press asks again: two requests for one failed run.
         panel.RestartButton.Click();
@@ -170,5 +171,67 @@ public sealed class ContinueOfferTests
         Assert.Equal(2, SDKManager.Instance.GamesPlayedSession);
         Assert.Equal(2, world.Events.Count(e => e.Name == "continue" && (string?)e["action"] == "declined"));
         Assert.Equal("TAP TO RESTART", world.Panel.TapText!.Value);
+    }
+
+    [Theory]
+    // Seconds after the ring runs out that a tap lands where CONTINUE was: while the offer shrinks away, as the
+    // restart prompt comes up in its place, and just after.
+    [InlineData(0f, false)]
+    [InlineData(0.15f, false)]
+    [InlineData(0.25f, false)]
+    [InlineData(0.4f, false)]
+    [InlineData(0.6f, false)]
+    // Once the prompt has been up for its guard, a tap restarts.
+    [InlineData(0.8f, true)]
+    public void Countdown_RunsOut_ATapAimedAtTheOfferDoesNotRestart(float after, bool restarts)
+    {
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
+        var panel = world.Panel;
+        world.In(world.Canvas.GameStarted);
+        world.Fail(0.5f, 30f);
+        world.Seconds(1f);
+        Assert.True(world.Find("ContinueButton").GetComponent<RectTransform>()!.TryGetScreenCenter(world.World.Screen, out var aim));
+        while (panel.activateContinueTImer)
+        {
+            world.Frames(1);
+        }
+
+        world.Seconds(after);
+        world.World.Input.SetPointerPosition(aim);
+        world.World.Input.SetPointerHeld(true);
+        world.Frames(1);
+        world.World.Input.SetPointerHeld(false);
+        world.Frames(1);
+        world.Seconds(0.5f);
+
+        Assert.Equal(restarts, world.Events.Any(e => e.Name == "click" && (string?)e["name"] == "RestartButton"));
+        Assert.Equal(restarts ? 2 : 1, SDKManager.Instance.GamesPlayedSession);
+    }
+
+    [Fact]
+    public void Offer_DimsTheSceneAndCountsTheSecondsDownInTheRing()
+    {
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
+        var panel = world.Panel;
+        Assert.False(panel.ContinueDim!.SceneObject.ActiveSelf);
+        world.Fail(0.5f, 30f);
+        world.Seconds(0.3f);
+
+        Assert.True(panel.ContinueDim.SceneObject.ActiveInHierarchy);
+        Assert.True(panel.ContinueDim.Color.A > 0.4f, $"the dim's alpha is {panel.ContinueDim.Color.A}");
+        var shown = new List<string>();
+        while (panel.activateContinueTImer)
+        {
+            if (shown.Count == 0 || shown[^1] != panel.ContinueSeconds!.Value)
+            {
+                shown.Add(panel.ContinueSeconds!.Value);
+            }
+
+            world.Frames(1);
+        }
+
+        Assert.Equal(["5", "4", "3", "2", "1", "0"], shown.Append(panel.ContinueSeconds!.Value).Distinct());
+        world.Seconds(0.4f);
+        Assert.False(panel.ContinueDim.SceneObject.ActiveSelf);
     }
 }
