@@ -38,6 +38,8 @@ internal static partial class BackgroundWork
     {
         if (!OperatingSystem.IsLinux())
         {
+            // Windows and macOS take the thread's own priority.
+            Thread.CurrentThread.Priority = ThreadPriority.Lowest;
             return;
         }
 

@@ -1,4 +1,9 @@
+using System.CommandLine;
+using System.CommandLine.Help;
+using System.CommandLine.Invocation;
+using System.CommandLine.Parsing;
 using System.Globalization;
+using System.Text.RegularExpressions;
 
 namespace Zelquin;
 
@@ -55,245 +60,425 @@ internal sealed class Options
 
     /// <summary>The display rate asked for with --refresh: headless, frames of 1/Refresh s; in the window, the frame cap.</summary>
     public int? Refresh { get; set; }
+
+    /// <summary>
+    /// Set when the command line library answers by itself (--help, /?, --version, a completion request): the program
+    /// then only invokes it.
+    /// </summary>
+    public ParseResult? Answer { get; set; }
 }
 
 /// <summary>
-/// A command line the program cannot follow (exit code 2). <paramref name="showUsage"/> is false when the options are
+/// A command line the program cannot follow (exit code 2), followed by the help of the command it was for.
+/// <paramref name="showUsage"/> is false when the options are
 /// well formed but name a file or folder that cannot be used: the one line saying why is enough then.
 /// </summary>
 internal sealed class UsageException(string message, bool showUsage = true) : Exception(message)
 {
+    public UsageException(string message, IReadOnlyList<string> command)
+        : this(message) => Command = command;
+
     public bool ShowUsage { get; } = showUsage;
+
+    /// <summary>The words naming the command whose help follows the message (none: the program's own).</summary>
+    public IReadOnlyList<string> Command { get; } = [];
 }
 
 /// <summary>A command that could not do its job (exit code 1): the message says what failed and names the file.</summary>
 internal sealed class CommandFailedException(string message) : Exception(message);
 
-internal static class CommandLine
+internal static partial class CommandLine
 {
-    public const string Usage = """
-        Usage: zelquin [options]                 play the game
-               zelquin prefs [--data-dir DIR]    print the saved state as one JSON object
-               zelquin prefs set KEY VALUE [--data-dir DIR]
-                                                 save one key (an integer when VALUE is one, else a string)
-               zelquin levels check [--data-dir DIR]
-                                                 prove every level can be beaten
-               zelquin fuzz [--frames N] [--seed S] [--jobs J] [--shrink-seconds T]
-                                                 play made-up input headless and report the first fault
-               zelquin sounds --out DIR [--variants N]
-                                                 write every sound effect as a WAV file (and N plays of each)
+    /// <summary>The shells <c>zelquin completion</c> writes a script for.</summary>
+    public static readonly string[] CompletionShells = ["bash", "zsh", "powershell"];
 
-        Options:
-          --window WxH      window size in pixels (default 540x960); headless, the screen size reported
-          --headless        run without a window, 1/60 s a frame, as fast as the machine allows
-          --seconds S       stop after S seconds of game time
-          --data-dir DIR    keep the save, settings, logs and event files under DIR
-          --trace FILE      write one JSON object per event to FILE
-          --script FILE     play the input steps in FILE
-          --autoplay        let the game play itself
-          --screenshot FILE save the last frame drawn to FILE (PNG) when the window closes
-          --seed N          seed of the game's random draws (default 1)
-          --leaderboard ok|fail
-                            whether the local leaderboard's sign-in succeeds (default ok)
-          --network auto|online|offline
-                            the network as the services see it (default auto: the machine's)
-          --consent applies|not-applies|unknown
-                            whether personal-data rules apply, as the ad network reports it
-                            (default: applies in a European time zone, else not-applies)
-          --ads fill|no-fill|fail-display
-                            ads load and show, never load, or load and then fail to show (default fill)
-          --remote-config SOURCE
-                            an http or https address or a file with the remote values
-                            (default: remote-config.json in the data folder, when it exists)
-          --toggle-control  a tap starts running and a tap slows down (no holding), for this run
-          --calm-camera     no camera roll or shakes, for this run
-          --refresh HZ      frames a second: headless, frames of 1/HZ s (default 60); in the window, the frame
-                            cap (default: the display's rate); the world steps at 60 a second either way
-          --help            show this text
-        """;
+    /// <summary>The options that take a value: a value never starts with "--" (a name that does is written ./--name).</summary>
+    private static readonly (string Name, string Value, string Description, string[] Choices)[] PlayValues =
+    [
+        ("--window", "WxH", "window size in pixels (default 540x960); headless, the screen size reported", []),
+        ("--seconds", "S", "stop after S seconds of game time", []),
+        (DataDirName, "DIR", "keep the save, settings, logs and event files under DIR", []),
+        ("--trace", "FILE", "write one JSON object per event to FILE", []),
+        ("--script", "FILE", "play the input steps in FILE", []),
+        ("--screenshot", "FILE", "save the last frame drawn to FILE (PNG) when the window closes", []),
+        (SeedName, "N", "seed of the game's random draws (default 1)", []),
+        ("--leaderboard", "ok|fail", "whether the local leaderboard's sign-in succeeds (default ok)", ["ok", "fail"]),
+        ("--network", "auto|online|offline", "the network as the services see it (default auto: the machine's)", ["auto", "online", "offline"]),
+        ("--consent", "applies|not-applies|unknown",
+            "whether personal-data rules apply, as the ad network reports it (default: applies in a European time zone, else not-applies)",
+            ["applies", "not-applies", "unknown"]),
+        ("--ads", "fill|no-fill|fail-display", "ads load and show, never load, or load and then fail to show (default fill)",
+            ["fill", "no-fill", "fail-display"]),
+        ("--remote-config", "SOURCE",
+            "an http or https address or a file with the remote values (default: remote-config.json in the data folder, when it exists)", []),
+        ("--refresh", "HZ",
+            "frames a second: headless, frames of 1/HZ s (default 60); in the window, the frame cap (default: the display's rate); the world steps at 60 a second either way",
+            []),
+    ];
 
+    private static readonly (string Name, string Description)[] PlayFlags =
+    [
+        ("--headless", "run without a window, 1/60 s a frame, as fast as the machine allows"),
+        ("--autoplay", "let the game play itself"),
+        ("--toggle-control", "a tap starts running and a tap slows down (no holding), for this run"),
+        ("--calm-camera", "no camera roll or shakes, for this run"),
+    ];
+
+    /// <summary>
+    /// The commands that read their own options (with their own messages and usage): they are declared in
+    /// <see cref="Build"/> for --help and completion, and get the words after their name as they were written.
+    /// </summary>
+    private static readonly string[] OwnReaders = ["fuzz", "sounds"];
+
+    /// <summary>Each word as it was written: "@name" is a file's name, not a file of more words to read.</summary>
+    private static readonly ParserConfiguration Literal = new() { ResponseFileTokenReplacer = null, EnablePosixBundling = false };
+
+    private const string DataDirName = "--data-dir";
+    private const string SeedName = "--seed";
+
+    /// <summary>
+    /// The commands: the root plays the game; each command's options are its own. A new command is one more entry
+    /// here and one more case in the program's switch on <see cref="Options.Command"/>.
+    /// </summary>
+    public static RootCommand Build()
+    {
+        var root = new RootCommand("Zelquin: hold to run, let go to slow down. Without a command, plays the game.");
+        foreach (var (name, value, description, choices) in PlayValues)
+        {
+            root.Add(Value(name, value, description, choices));
+        }
+
+        foreach (var (name, description) in PlayFlags)
+        {
+            root.Add(new Option<bool>(name) { Description = description, Arity = ArgumentArity.Zero });
+        }
+
+        var prefs = new Command("prefs", "print the saved state as one JSON object") { DataDir() };
+        var set = new Command("set", "save one key (an integer when VALUE is one, else a string)")
+        {
+            new Argument<string>("KEY") { Description = "the key" },
+            new Argument<string>("VALUE") { Description = "its new value" },
+            DataDir(),
+        };
+        prefs.Add(set);
+        root.Add(prefs);
+
+        // A group of commands: it does nothing by itself.
+        var levels = new Command("levels", "the level files");
+        levels.Add(new Command("check", "prove every level can be beaten, and print each level's road, hazards, best run and margin")
+        {
+            DataDir(),
+            Value(SeedName, "N", "seed of the game's random draws (default 1)", []),
+        });
+        root.Add(levels);
+
+        // The fuzzer reads its own options (FuzzCommand; see OwnReaders): they are declared here for --help and completion.
+        root.Add(new Command("fuzz", "play made-up input headless and report the first fault")
+        {
+            Value("--frames", "N", "frames to play in all, at 1/60 s each (default 100000)", []),
+            Value(SeedName, "S", "seed of the made-up input and of the game (default 1)", []),
+            Value("--jobs", "J", "stretches of play side by side (default: one per core; the result is the same)", []),
+            Value("--shrink-seconds", "T", "time allowed for shrinking a failing input (default 120)", []),
+        });
+
+        // So does the sounds tool (SoundsCommand).
+        root.Add(new Command("sounds", "write every sound effect as a WAV file (and N plays of each), with its length, peak and loudness")
+        {
+            Value("--out", "DIR", "the folder the files go to", []),
+            Value("--variants", "N", "also the first N plays of each effect as the game would choose them, 0 to 100 (default 0)", []),
+        });
+
+        var shell = new Argument<string>("SHELL") { Description = string.Join(", ", CompletionShells) };
+        shell.CompletionSources.Add(CompletionShells);
+        root.Add(new Command("completion", "print the script that completes zelquin's commands and options in SHELL") { shell });
+
+        // Every command answers to the version option too, not only the program itself.
+        foreach (var command in Commands(root).Skip(1))
+        {
+            command.Add(new VersionOption());
+        }
+
+        // Each command is run by the program's switch; an action only makes each one a complete command.
+        foreach (var command in Commands(root).Where(c => c != levels))
+        {
+            command.SetAction(_ => 0);
+        }
+
+        return root;
+    }
+
+    /// <summary>The help of the command named by <paramref name="command"/> (the program's own when empty), as --help prints it.</summary>
+    public static string HelpText(IReadOnlyList<string> command)
+    {
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        Answer(Build().Parse([.. command, "--help"], Literal), text, text);
+        return text.ToString().Trim('\n', '\r');
+    }
+
+    /// <summary>
+    /// Gives the library's own answer (help, version, completions). Help names an option's value as the game always
+    /// has, "--network auto|online|offline" rather than in angle brackets, with its columns kept in line.
+    /// </summary>
+    public static int Answer(ParseResult result, TextWriter output, TextWriter errors)
+    {
+        if (result.Action is not HelpAction)
+        {
+            return result.Invoke(new InvocationConfiguration { Output = output, Error = errors });
+        }
+
+        using var text = new StringWriter(CultureInfo.InvariantCulture);
+        var code = result.Invoke(new InvocationConfiguration { Output = text, Error = errors });
+        output.Write(OptionValue().Replace(text.ToString(), "$1 $2$3  "));
+        return code;
+    }
+
+    [GeneratedRegex(@"(--[\w-]+) <([^>\s]+)>( *)")]
+    private static partial Regex OptionValue();
+
+    /// <summary>
+    /// Reads the command line. A line the program cannot follow throws <see cref="UsageException"/> with one line
+    /// naming the option (exit code 2); --help, /?, --version and completion requests come back as an
+    /// <see cref="Options.Answer"/> for the library to give.
+    /// </summary>
     public static Options Parse(IReadOnlyList<string> args)
     {
+        var result = Build().Parse(args, Literal);
         var o = new Options();
-        if (args.Count > 0 && args[0] is "fuzz" or "sounds")
+        var command = result.CommandResult.Command;
+        if (result.Action is not (null or ParseErrorAction) && result.Action != command.Action)
         {
-            // The fuzzer and the sounds tool read their own options (FuzzHost, SoundsCommand).
-            o.Command = args[0];
-            o.Arguments.AddRange(args.Skip(1));
+            // Help, version or a completion request: the library's own answer.
+            o.Command = "answer";
+            o.Answer = result;
             return o;
         }
 
-        var positional = new List<string>();
-        for (var i = 0; i < args.Count; i++)
+        var path = CommandPath(result.CommandResult);
+        if (path.Count > 0 && Array.IndexOf(OwnReaders, path[0]) >= 0)
         {
-            var a = args[i];
-            switch (a)
-            {
-                case "--help":
-                case "-h":
-                    o.Command = "help";
-                    break;
-                case "--headless":
-                    o.Headless = true;
-                    break;
-                case "--autoplay":
-                    o.Autoplay = true;
-                    break;
-                case "--toggle-control":
-                    o.ToggleControl = true;
-                    break;
-                case "--calm-camera":
-                    o.CalmCamera = true;
-                    break;
-                case "--window":
-                    var size = Value(args, ref i, a);
-                    var parts = size.Split('x', 'X');
-                    if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
-                        !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
-                        w < 100 || h < 100 || w > 8192 || h > 8192)
-                    {
-                        throw new UsageException($"--window wants a size like 540x960 (100 to 8192 pixels a side), not '{size}'.");
-                    }
-
-                    o.Width = w;
-                    o.Height = h;
-                    o.WindowGiven = true;
-                    break;
-                case "--seconds":
-                    var s = Value(args, ref i, a);
-                    if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 ||
-                        !double.IsFinite(seconds))
-                    {
-                        throw new UsageException($"--seconds wants a number of seconds, not '{s}'.");
-                    }
-
-                    o.Seconds = seconds;
-                    break;
-                case "--seed":
-                    var seed = Value(args, ref i, a);
-                    if (!int.TryParse(seed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
-                    {
-                        throw new UsageException($"--seed wants a whole number, not '{seed}'.");
-                    }
-
-                    o.Seed = n;
-                    break;
-                case "--refresh":
-                    var hz = Value(args, ref i, a);
-                    if (!int.TryParse(hz, NumberStyles.None, CultureInfo.InvariantCulture, out var refresh) || refresh < 1 || refresh > 1000)
-                    {
-                        throw new UsageException($"--refresh wants a whole number of frames a second from 1 to 1000, not '{hz}'.");
-                    }
-
-                    o.Refresh = refresh;
-                    break;
-                case "--data-dir":
-                    var folder = Value(args, ref i, a);
-                    if (folder.Trim().Length == 0)
-                    {
-                        // An empty name would quietly mean the player's own save folder.
-                        throw new UsageException("--data-dir wants the name of a folder, not an empty one.");
-                    }
-
-                    o.DataDir = folder;
-                    break;
-                case "--trace":
-                    o.TracePath = Value(args, ref i, a);
-                    break;
-                case "--script":
-                    o.ScriptPath = Value(args, ref i, a);
-                    break;
-                case "--screenshot":
-                    o.ScreenshotPath = Value(args, ref i, a);
-                    break;
-                case "--leaderboard":
-                    var board = Value(args, ref i, a);
-                    if (board is not ("ok" or "fail"))
-                    {
-                        throw new UsageException($"--leaderboard wants ok or fail, not '{board}'.");
-                    }
-
-                    o.Leaderboard = board;
-                    break;
-                case "--network":
-                    o.Network = OneOf(args, ref i, a, "auto", "online", "offline");
-                    break;
-                case "--consent":
-                    o.Consent = OneOf(args, ref i, a, "applies", "not-applies", "unknown");
-                    break;
-                case "--ads":
-                    o.Ads = OneOf(args, ref i, a, "fill", "no-fill", "fail-display");
-                    break;
-                case "--remote-config":
-                    var source = Value(args, ref i, a);
-                    if (source.Length == 0 || Zelquin.Services.RemoteConfiguration.RemoteConfigSources.Parse(source) is null)
-                    {
-                        throw new UsageException($"--remote-config wants an http or https address or a file, not '{source}'.");
-                    }
-
-                    o.RemoteConfig = source;
-                    break;
-                default:
-                    if (a.StartsWith('-') && a.Length > 1 && !IsNegativeNumber(a))
-                    {
-                        throw new UsageException($"Unknown option '{a}'.");
-                    }
-
-                    positional.Add(a);
-                    break;
-            }
-        }
-
-        if (o.Command == "help")
-        {
+            o.Command = path[0];
+            var at = args.ToList().IndexOf(path[0]);
+            o.Arguments.AddRange(args.Skip(at + 1));
             return o;
         }
 
-        if (positional.Count > 0)
+        // "--data-dir --seconds 1": the library takes the option for the folder's name.
+        foreach (var option in Given(result))
         {
-            o.Command = positional[0];
-            o.Arguments.AddRange(positional.Skip(1));
-            var known = o.Command switch
+            if (option.Tokens.FirstOrDefault()?.Value is { } value && value.StartsWith("--", StringComparison.Ordinal))
             {
-                "prefs" => o.Arguments.Count == 0 || (o.Arguments.Count == 3 && o.Arguments[0] == "set"),
-                "levels" => o.Arguments.Count == 1 && o.Arguments[0] == "check",
-                _ => false,
-            };
-            if (!known)
-            {
-                throw new UsageException($"Unknown command '{string.Join(' ', positional)}'.");
+                throw new UsageException($"{option.Option.Name} needs a value, but is followed by the option '{value}'.", path);
             }
+        }
+
+        if (result.Errors.Count > 0)
+        {
+            throw new UsageException(Describe(result, path), path);
+        }
+
+        o.Command = path.Count == 0 ? "play" : path[0];
+        if (path.Count > 1)
+        {
+            o.Arguments.Add(path[1]);
+        }
+
+        foreach (var argument in result.CommandResult.Children.OfType<ArgumentResult>())
+        {
+            o.Arguments.AddRange(argument.Tokens.Select(t => t.Value));
+        }
+
+        if (o.Command == "completion" && Array.IndexOf(CompletionShells, o.Arguments[0]) < 0)
+        {
+            throw new UsageException($"completion wants {string.Join(", ", CompletionShells)}, not '{o.Arguments[0]}'.", path);
+        }
+
+        foreach (var option in Given(result))
+        {
+            Apply(o, option.Option.Name, option.Tokens.Select(t => t.Value).ToList(), path);
         }
 
         return o;
     }
 
-    private static string Value(IReadOnlyList<string> args, ref int i, string option)
+    // Every option given, whichever of the commands on the line it came with.
+    private static IEnumerable<OptionResult> Given(ParseResult result)
     {
-        if (i + 1 >= args.Count)
+        for (var at = result.CommandResult; at is not null; at = at.Parent as CommandResult)
         {
-            throw new UsageException($"{option} needs a value.");
+            foreach (var option in at.Children.OfType<OptionResult>().Where(r => !r.Implicit))
+            {
+                yield return option;
+            }
+        }
+    }
+
+    private static void Apply(Options o, string name, List<string> values, IReadOnlyList<string> path)
+    {
+        if (values.Count > 1)
+        {
+            throw new UsageException($"{name} is given more than once.", path);
         }
 
-        var value = args[++i];
-        if (value.StartsWith("--", StringComparison.Ordinal))
+        var value = values.Count == 1 ? values[0] : "";
+        switch (name)
         {
-            // "--data-dir --seconds 1" forgot the folder; a file really named so can be given as ./--name.
-            throw new UsageException($"{option} needs a value, but is followed by the option '{value}'.");
+            case "--headless":
+                o.Headless = true;
+                break;
+            case "--autoplay":
+                o.Autoplay = true;
+                break;
+            case "--toggle-control":
+                o.ToggleControl = true;
+                break;
+            case "--calm-camera":
+                o.CalmCamera = true;
+                break;
+            case "--window":
+                var parts = value.Split('x', 'X');
+                if (parts.Length != 2 || !int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out var w) ||
+                    !int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out var h) ||
+                    w < 100 || h < 100 || w > 8192 || h > 8192)
+                {
+                    throw new UsageException($"--window wants a size like 540x960 (100 to 8192 pixels a side), not '{value}'.", path);
+                }
+
+                o.Width = w;
+                o.Height = h;
+                o.WindowGiven = true;
+                break;
+            case "--seconds":
+                if (!double.TryParse(value, NumberStyles.Float, CultureInfo.InvariantCulture, out var seconds) || seconds < 0 ||
+                    !double.IsFinite(seconds))
+                {
+                    throw new UsageException($"--seconds wants a number of seconds, not '{value}'.", path);
+                }
+
+                o.Seconds = seconds;
+                break;
+            case SeedName:
+                if (!int.TryParse(value, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n))
+                {
+                    throw new UsageException($"--seed wants a whole number, not '{value}'.", path);
+                }
+
+                o.Seed = n;
+                break;
+            case "--refresh":
+                if (!int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out var refresh) || refresh < 1 || refresh > 1000)
+                {
+                    throw new UsageException($"--refresh wants a whole number of frames a second from 1 to 1000, not '{value}'.", path);
+                }
+
+                o.Refresh = refresh;
+                break;
+            case DataDirName:
+                if (value.Trim().Length == 0)
+                {
+                    // An empty name would quietly mean the player's own save folder.
+                    throw new UsageException("--data-dir wants the name of a folder, not an empty one.", path);
+                }
+
+                o.DataDir = value;
+                break;
+            case "--trace":
+                o.TracePath = value;
+                break;
+            case "--script":
+                o.ScriptPath = value;
+                break;
+            case "--screenshot":
+                o.ScreenshotPath = value;
+                break;
+            case "--leaderboard":
+                o.Leaderboard = OneOf(name, value, path, "ok", "fail");
+                break;
+            case "--network":
+                o.Network = OneOf(name, value, path, "auto", "online", "offline");
+                break;
+            case "--consent":
+                o.Consent = OneOf(name, value, path, "applies", "not-applies", "unknown");
+                break;
+            case "--ads":
+                o.Ads = OneOf(name, value, path, "fill", "no-fill", "fail-display");
+                break;
+            case "--remote-config":
+                if (value.Length == 0 || Zelquin.Services.RemoteConfiguration.RemoteConfigSources.Parse(value) is null)
+                {
+                    throw new UsageException($"--remote-config wants an http or https address or a file, not '{value}'.", path);
+                }
+
+                o.RemoteConfig = value;
+                break;
+        }
+    }
+
+    private static string OneOf(string option, string value, IReadOnlyList<string> path, params string[] allowed)
+    {
+        if (Array.IndexOf(allowed, value) < 0)
+        {
+            var choices = option == "--leaderboard" ? string.Join(" or ", allowed) : string.Join(", ", allowed);
+            throw new UsageException($"{option} wants {choices}, not '{value}'.", path);
         }
 
         return value;
     }
 
-    private static string OneOf(IReadOnlyList<string> args, ref int i, string option, params string[] allowed)
+    // The library's complaint in the program's own words, about the first thing wrong.
+    private static string Describe(ParseResult result, List<string> path)
     {
-        var value = Value(args, ref i, option);
-        if (Array.IndexOf(allowed, value) < 0)
+        foreach (var error in result.Errors)
         {
-            throw new UsageException($"{option} wants {string.Join(", ", allowed)}, not '{value}'.");
+            if (error.SymbolResult is OptionResult option)
+            {
+                return option.Tokens.Count > 1
+                    ? $"{option.Option.Name} is given more than once."
+                    : $"{option.Option.Name} needs a value.";
+            }
         }
 
-        return value;
+        if (path is ["completion"] && !result.CommandResult.Children.OfType<ArgumentResult>().Any(a => a.Tokens.Count > 0))
+        {
+            return $"completion wants the name of a shell: {string.Join(", ", CompletionShells)}.";
+        }
+
+        var unmatched = result.UnmatchedTokens;
+        var unknownOption = unmatched.FirstOrDefault(t => t.StartsWith('-') && t.Length > 1 && !IsNegativeNumber(t));
+        if (unknownOption is not null)
+        {
+            return $"Unknown option '{unknownOption}'.";
+        }
+
+        var words = path.Concat(result.CommandResult.Children.OfType<ArgumentResult>().SelectMany(a => a.Tokens.Select(t => t.Value)))
+            .Concat(unmatched);
+        return $"Unknown command '{string.Join(' ', words)}'.";
+    }
+
+    private static List<string> CommandPath(CommandResult result)
+    {
+        var path = new List<string>();
+        for (var at = result; at.Parent is CommandResult parent; at = parent)
+        {
+            path.Insert(0, at.Command.Name);
+        }
+
+        return path;
+    }
+
+    private static IEnumerable<Command> Commands(Command command) =>
+        new[] { command }.Concat(command.Subcommands.SelectMany(Commands));
+
+    private static Option<string> DataDir() => Value(DataDirName, "DIR", "keep the save, settings, logs and event files under DIR", []);
+
+    private static Option<string> Value(string name, string value, string description, string[] choices)
+    {
+        var option = new Option<string>(name) { Description = description, HelpName = value };
+        if (choices.Length > 0)
+        {
+            option.CompletionSources.Add(choices);
+        }
+
+        return option;
     }
 
     private static bool IsNegativeNumber(string a) =>

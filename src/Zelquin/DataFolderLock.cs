@@ -1,3 +1,5 @@
+using Zelquin.Services.Desktop;
+
 namespace Zelquin;
 
 /// <summary>
@@ -8,11 +10,6 @@ namespace Zelquin;
 internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "zelquin.lock";
-
-    // The errors of the system (errno) that .NET gives as the HResult of an IOException on Linux.
-    private const int TryAgain = 11;
-    private const int NoSpace = 28;
-    private const int ReadOnlyFileSystem = 30;
 
     private readonly FileStream? file;
 
@@ -43,10 +40,11 @@ internal sealed class DataFolderLock : IDisposable
 
         try
         {
-            // On Linux a file opened unshared holds an advisory lock (flock) for as long as it is open.
+            // Opened unshared, the file is held for as long as it is open: on Linux and macOS by an advisory lock (flock),
+            // on Windows by its sharing mode (a second open fails with a sharing violation).
             return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
         }
-        catch (IOException e) when (e.HResult == TryAgain)
+        catch (IOException e) when (HeldByAnother(e.HResult, Desktop.Current))
         {
             throw InUse(folder);
         }
@@ -56,7 +54,7 @@ internal sealed class DataFolderLock : IDisposable
             return LockAsItIs(folder, path, orRefuse: true);
         }
         catch (Exception e) when (!Directory.Exists(path) &&
-            (e is UnauthorizedAccessException || e is IOException { HResult: ReadOnlyFileSystem or NoSpace }))
+            (e is UnauthorizedAccessException || e is IOException io && CannotBeWritten(io.HResult, Desktop.Current)))
         {
             problem = $"The data folder {folder} cannot be written ({e.Message}); the game plays on with the progress " +
                 "read from its save, keeping this session's changes in memory.";
@@ -78,7 +76,7 @@ internal sealed class DataFolderLock : IDisposable
         {
             return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
         }
-        catch (IOException e) when (e.HResult == TryAgain)
+        catch (IOException e) when (HeldByAnother(e.HResult, Desktop.Current))
         {
             throw InUse(folder);
         }
@@ -95,6 +93,22 @@ internal sealed class DataFolderLock : IDisposable
     private static CommandFailedException InUse(string folder) => new(
         $"the data folder {folder} is in use by another zelquin that is still running; close that one first, " +
         "or give this one another --data-dir.");
+
+    // How each system says why the lock file could not be opened, as .NET gives it in an IOException's HResult: the
+    // error number (errno) on Linux and macOS, the Win32 error as an HRESULT (0x8007xxxx) on Windows.
+    internal static bool HeldByAnother(int hresult, DesktopSystem system) => system switch
+    {
+        DesktopSystem.Windows => hresult is unchecked((int)0x80070020) or unchecked((int)0x80070021), // a sharing or lock violation
+        DesktopSystem.MacOS => hresult == 35, // EWOULDBLOCK
+        _ => hresult == 11, // EAGAIN
+    };
+
+    internal static bool CannotBeWritten(int hresult, DesktopSystem system) => system switch
+    {
+        // The disk is full, or write-protected.
+        DesktopSystem.Windows => hresult is unchecked((int)0x80070070) or unchecked((int)0x80070027) or unchecked((int)0x80070013),
+        _ => hresult is 28 or 30, // ENOSPC, EROFS: the same numbers on Linux and macOS
+    };
 
     public void Dispose() => file?.Dispose();
 }

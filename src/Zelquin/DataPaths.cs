@@ -1,3 +1,5 @@
+using Zelquin.Services.Desktop;
+
 namespace Zelquin;
 
 /// <summary>Where the game keeps its files: the save and event files, the settings and the log.</summary>
@@ -10,10 +12,10 @@ internal sealed class DataPaths
         StateDir = state;
     }
 
-    /// <summary>The save database, event files and crash files.</summary>
+    /// <summary>The save database, event files, crash files and the remote values' cache.</summary>
     public string DataDir { get; }
 
-    /// <summary>settings.json.</summary>
+    /// <summary>settings.json and window.json.</summary>
     public string ConfigDir { get; }
 
     /// <summary>The log.</summary>
@@ -25,8 +27,15 @@ internal sealed class DataPaths
 
     public string LogFile => Path.Combine(StateDir, "zelquin.log");
 
-    /// <summary>Everything under one folder when <paramref name="dataDir"/> is given, else the desktop's usual places.</summary>
-    public static DataPaths Resolve(string? dataDir)
+    /// <summary>Everything under one folder when <paramref name="dataDir"/> is given, else the usual places of the system the game runs on.</summary>
+    public static DataPaths Resolve(string? dataDir) =>
+        Resolve(dataDir, Desktop.Current, Environment.GetEnvironmentVariable, Environment.GetFolderPath(Environment.SpecialFolder.UserProfile));
+
+    /// <summary>
+    /// The places on <paramref name="system"/>, given its environment variables and the player's home folder:
+    /// Linux's XDG folders, Windows' local and roaming application data, macOS's Application Support and Logs.
+    /// </summary>
+    public static DataPaths Resolve(string? dataDir, DesktopSystem system, Func<string, string?> environment, string home)
     {
         if (!string.IsNullOrEmpty(dataDir))
         {
@@ -34,16 +43,31 @@ internal sealed class DataPaths
             return new DataPaths(full, full, full);
         }
 
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return new DataPaths(
-            Path.Combine(Xdg("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), "zelquin"),
-            Path.Combine(Xdg("XDG_CONFIG_HOME", Path.Combine(home, ".config")), "zelquin"),
-            Path.Combine(Xdg("XDG_STATE_HOME", Path.Combine(home, ".local", "state")), "zelquin"));
+        string Under(string variable, params string[] fallback)
+        {
+            var value = environment(variable);
+            return string.IsNullOrEmpty(value) || !IsRooted(system, value) ? Desktop.Join(system, [home, .. fallback]) : value;
+        }
+
+        switch (system)
+        {
+            case DesktopSystem.Windows:
+                // The save and the log stay on this machine; the settings roam with the player's account.
+                var local = Desktop.Join(system, Under("LOCALAPPDATA", "AppData", "Local"), "Zelquin");
+                return new DataPaths(local, Desktop.Join(system, Under("APPDATA", "AppData", "Roaming"), "Zelquin"), Desktop.Join(system, local, "Logs"));
+            case DesktopSystem.MacOS:
+                var support = Desktop.Join(system, home, "Library", "Application Support", "Zelquin");
+                return new DataPaths(support, support, Desktop.Join(system, home, "Library", "Logs", "Zelquin"));
+            default:
+                return new DataPaths(
+                    Desktop.Join(system, Under("XDG_DATA_HOME", ".local", "share"), "zelquin"),
+                    Desktop.Join(system, Under("XDG_CONFIG_HOME", ".config"), "zelquin"),
+                    Desktop.Join(system, Under("XDG_STATE_HOME", ".local", "state"), "zelquin"));
+        }
     }
 
-    private static string Xdg(string variable, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        return string.IsNullOrEmpty(value) || !Path.IsPathRooted(value) ? fallback : value;
-    }
+    // A relative folder in a variable means nothing fixed: it is ignored, as the XDG rules say.
+    private static bool IsRooted(DesktopSystem system, string path) => system == DesktopSystem.Windows
+        ? path.Length >= 3 && char.IsAsciiLetter(path[0]) && path[1] == ':' && path[2] is '\\' or '/' || path.StartsWith(@"\\", StringComparison.Ordinal)
+        : path.StartsWith('/');
 }

@@ -86,6 +86,9 @@ internal sealed class GameSession : IDisposable
 
         var log = new EngineLog();
         var logOutput = LogOutput.Open(paths.LogFile, Console.Error);
+        // The log's own first line, not an event of the game (the trace stays as it was).
+        logOutput.Write(LogLevel.Info, $"Zelquin {AboutWindow.Version} on {System.Runtime.InteropServices.RuntimeInformation.OSDescription} " +
+            $"({System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture})");
         log.Written += logOutput.Write;
         var early = new List<(LogLevel, string)>();
         void Early(LogLevel level, string message) => early.Add((level, message));

@@ -3,6 +3,7 @@ using Zelquin.Engine;
 using Zelquin.Hosting;
 using Zelquin.Tools.Levels;
 
+WindowsConsole.AttachToParent();
 var clock = new StartupClock();
 
 // The first level's code is compiled and its models made on helper threads while the save opens.
@@ -26,8 +27,11 @@ try
 {
     switch (options.Command)
     {
-        case "help":
-            Console.WriteLine(CommandLine.Usage);
+        case "answer":
+            // --help, /?, --version or a completion request, answered by the command line library.
+            return CommandLine.Answer(options.Answer!, Console.Out, Console.Error);
+        case "completion":
+            Console.Write(Completion.Script(options.Arguments[0]));
             return 0;
         case "prefs":
             return PrefsCommand.Run(options);
@@ -118,7 +122,8 @@ static int Usage(UsageException e)
     Console.Error.WriteLine($"zelquin: {e.Message}");
     if (e.ShowUsage)
     {
-        Console.Error.WriteLine(CommandLine.Usage);
+        Console.Error.WriteLine();
+        Console.Error.WriteLine(CommandLine.HelpText(e.Command));
     }
 
     return 2;

@@ -17,13 +17,15 @@ namespace Zelquin;
 /// </summary>
 internal static class StartupWarmUp
 {
-    private static readonly string[] OtherCommands = ["prefs", "levels", "fuzz", "sounds", "help", "--help", "-h"];
+    private static readonly string[] OtherCommands =
+        ["prefs", "levels", "fuzz", "sounds", "completion", "help", "--help", "-h", "-?", "/?", "/h", "--version"];
 
     /// <summary>
     /// True for a run of the game: the commands that do not play (and anything that might name one) go without.
     /// Told only the raw arguments, as it runs before they are read.
     /// </summary>
-    public static bool WorthIt(IReadOnlyList<string> args) => !args.Any(a => OtherCommands.Contains(a));
+    public static bool WorthIt(IReadOnlyList<string> args) =>
+        !args.Any(a => OtherCommands.Contains(a) || a.StartsWith("[suggest", StringComparison.Ordinal));
 
     public static void Begin()
     {

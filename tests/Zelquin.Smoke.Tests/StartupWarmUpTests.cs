@@ -16,6 +16,10 @@ public sealed class StartupWarmUpTests
     [InlineData(new[] { "levels", "check" }, false)]
     [InlineData(new[] { "fuzz", "--frames", "10" }, false)]
     [InlineData(new[] { "--help" }, false)]
+    [InlineData(new[] { "/?" }, false)]
+    [InlineData(new[] { "--version" }, false)]
+    [InlineData(new[] { "completion", "bash" }, false)]
+    [InlineData(new[] { "[suggest:2]", "pr" }, false)]
     public void WorthIt_OnlyForRunsOfTheGame(string[] args, bool expected) =>
         Assert.Equal(expected, StartupWarmUp.WorthIt(args));
 

@@ -3,26 +3,37 @@ using Zelquin.Engine;
 
 namespace Zelquin.Services.Desktop;
 
-/// <summary>The desktop's own opener, given the folder as its one argument (never through a shell).</summary>
-public sealed class SystemFolderOpener : IFolderOpener
+/// <summary>The system's file manager, given the folder as its one argument (never through a shell).</summary>
+public sealed class SystemFolderOpener(DesktopSystem system, string windowsFolder) : IFolderOpener
 {
-    public bool OpenFolder(string path)
+    public SystemFolderOpener()
+        : this(Desktop.Current, Environment.GetFolderPath(Environment.SpecialFolder.Windows))
+    {
+    }
+
+    /// <summary>
+    /// What is started to show <paramref name="path"/> on <paramref name="system"/>, or null when it is refused (not
+    /// the full path of an existing folder). Linux: <c>xdg-open PATH</c>; macOS: <c>open PATH</c>; Windows:
+    /// <c>explorer.exe PATH</c> from <paramref name="windowsFolder"/>, by its full path so no other explorer.exe is
+    /// found first.
+    /// </summary>
+    public static ProcessStartInfo? StartInfo(string path, DesktopSystem system, string windowsFolder)
     {
         if (!RecordingFolderOpener.IsOpenable(path))
         {
-            return false;
+            return null;
         }
 
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        var program = system switch
+        {
+            DesktopSystem.Windows => Desktop.Join(system, string.IsNullOrEmpty(windowsFolder) ? @"C:\Windows" : windowsFolder, "explorer.exe"),
+            DesktopSystem.MacOS => "/usr/bin/open",
+            _ => "xdg-open",
+        };
+        var start = new ProcessStartInfo(program) { UseShellExecute = false };
         start.ArgumentList.Add(path);
-        try
-        {
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
+        return start;
     }
+
+    public bool OpenFolder(string path) => StartInfo(path, system, windowsFolder) is { } start && SystemOpener.Start(start);
 }

@@ -5,7 +5,7 @@ namespace Zelquin.Hosting;
 /// <summary>
 /// The game's icon, drawn from shapes at any size: a road over the water, a hazard arm across it and the runner ball
 /// with its trail, with 4 × 4 samples a pixel. The window offers it at several sizes, and
-/// <c>packaging/linux/make-icon.cs</c> writes the 256-pixel one as the menu's <c>zelquin.png</c>.
+/// <c>packaging/make-icon.cs</c> writes it for every desktop: the menu's <c>zelquin.png</c>, the Windows <c>.ico</c> and the Mac <c>.icns</c>.
 /// </summary>
 public static class GameIcon
 {

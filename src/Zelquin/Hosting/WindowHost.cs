@@ -47,8 +47,12 @@ internal sealed class WindowHost : IDisposable
         record = new FrameRecord(FrameRecord.PathFromEnvironment());
     }
 
-    /// <summary>True when there is a display to open a window on (raylib cannot be asked: it crashes without one).</summary>
+    /// <summary>
+    /// True when there is a display to open a window on (raylib cannot be asked: it crashes without one). Windows and
+    /// macOS always have their desktop; on Linux it is the X or Wayland display the session names.
+    /// </summary>
     public static bool HasDisplay() =>
+        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
