@@ -32,6 +32,9 @@ public sealed class MeshRenderer : Component
         set => materials[0] = value;
     }
 
+    /// <summary>Casts the sun's shadow on what lies beneath (solid, lit surfaces only); off for things such as a sky-wide backdrop.</summary>
+    public bool CastsShadow { get; set; } = true;
+
     /// <summary>Draws a soft round shadow on the ground under the object (the character's).</summary>
     public bool CastsShadowBlob { get; set; }
 

@@ -73,6 +73,7 @@ public static partial class LevelSceneBuilder
 
         BuildExtras(world, level, vertexPath, built);
         BuildCanvas(world, built);
+        Scenery.Build(world, level, built);
         return built;
     }
 

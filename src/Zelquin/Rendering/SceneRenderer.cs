@@ -19,7 +19,9 @@ public sealed partial class SceneRenderer : IDisposable
     private const long SweepEvery = 600;
 
     private readonly LitShader shader;
-    private readonly RlMaterial material;
+    private readonly ShadowMap shadowMap;
+    private readonly Sky sky;
+    private RlMaterial material;
     private readonly GpuMeshCache meshes = new();
     private readonly Texture2D shadowDot;
     private readonly Texture2D particleDot;
@@ -38,6 +40,14 @@ public sealed partial class SceneRenderer : IDisposable
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadowMap = new ShadowMap();
+        if (shadowMap.IsValid)
+        {
+            // The lit shader reads the sun's depth picture as its one texture.
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, shadowMap.Texture);
+        }
+
+        sky = new Sky();
         shadowDot = MakeDot(0.5f);
         particleDot = MakeDot(0.45f);
     }
@@ -45,7 +55,10 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>False when the lighting shader failed to compile and meshes draw with Raylib's default shader.</summary>
     public bool ShaderIsValid => shader.IsValid;
 
-    /// <summary>Meshes drawn in the last frame, sub-mesh parts counted one by one.</summary>
+    /// <summary>True when the sun casts shadows through a depth picture (else the blob shadows stand in).</summary>
+    public bool ShadowsAreOn => shader.IsValid && shadowMap.IsValid;
+
+    /// <summary>Meshes drawn in the last frame, sub-mesh parts counted one by one (the sun's depth picture included).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Engine meshes that have a copy on the GPU.</summary>
@@ -81,7 +94,7 @@ public sealed partial class SceneRenderer : IDisposable
                 ClearDepth();
             }
 
-            DrawCamera(scene, order[c], aspect, seconds, blend);
+            DrawCamera(scene, order[c], aspect, seconds, blend, order[c] == main);
         }
 
         Array.Clear(order, 0, cameraCount);
@@ -131,6 +144,11 @@ public sealed partial class SceneRenderer : IDisposable
         disposed = true;
         DisposeModelViews();
         meshes.Dispose();
+        sky.Dispose();
+
+        // The depth picture is the shadow map's to free; give the material back its default texture first.
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        shadowMap.Dispose();
         Raylib.UnloadTexture(shadowDot);
         Raylib.UnloadTexture(particleDot);
 
@@ -191,7 +209,7 @@ public sealed partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds, StepBlend? blend)
+    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds, StepBlend? blend, bool isMain)
     {
         var (eye, rotation) = blend?.View(camera.Transform) ?? (camera.Transform.Position, camera.Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -199,21 +217,31 @@ public sealed partial class SceneRenderer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var frustum = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(eye, eye + forward, up) * camera.ProjectionMatrix(aspect));
 
-        Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
-
         var light = scene.MainLight;
         var lighting = scene.Lighting;
         var lightDirection = light is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : Vector3.Normalize(light.Direction);
         var lightRgb = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.Color, light.Intensity);
+
+        // The main camera's view gets the sun's shadows; the picture is drawn first, outside the camera's pass.
+        var shadowed = isMain && ShadowsAreOn && lighting.ShadowStrength > 0f;
+        if (shadowed)
+        {
+            DrawShadowMap(scene, eye, forward, lightDirection, blend);
+        }
+
+        Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+
         shader.SetFrame(
             lightDirection,
             lightRgb,
             Rgb(lighting.AmbientColor),
             eye,
             Rgb(lighting.FogColor),
+            Rgb(lighting.SkyColor),
             new Vector3(lighting.FogDensity, lighting.FogStart, lighting.FogEnd),
             seconds);
+        shader.SetShadows(shadowed ? shadowMap.LightToClip : null, lighting.ShadowStrength, ShadowMap.Texel);
 
         var waterCount = 0;
         var transparentCount = 0;
@@ -235,7 +263,7 @@ public sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (renderer.CastsShadowBlob)
+            if (renderer.CastsShadowBlob && !shadowed)
             {
                 Grow(ref shadows, shadowCount + 1);
                 Grow(ref shadowBounds, shadowCount + 1);
@@ -269,6 +297,13 @@ public sealed partial class SceneRenderer : IDisposable
         {
             ref var item = ref water[i];
             DrawSubMesh(item.Mesh, item.Material, item.Model, item.SubMesh, seconds);
+        }
+
+        // The sky goes behind everything drawn so far: only the pixels nothing covers are painted.
+        if (isMain && shader.IsValid)
+        {
+            shader.SetSky();
+            DrawCalls += sky.Draw(meshes, material, eye, MathF.Max(camera.Near * 2f, camera.Far * 0.6f), frame);
         }
 
         Rlgl.DisableDepthMask();

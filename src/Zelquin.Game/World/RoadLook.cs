@@ -1,0 +1,190 @@
+using System.Numerics;
+using Zelquin.Engine;
+
+namespace Zelquin.Game;
+
+/// <summary>
+/// The road as a built thing: darker sides and underside under its pale top, a beam beneath it on wooden posts
+/// into the water (foam where they meet it), a pier with a gate at the start and a round platform with flags round
+/// the chest at the end. All of it is one merged mesh, drawn only: the road's own collider is untouched.
+/// </summary>
+public static class RoadLook
+{
+    private static readonly Material Side = new(Color.FromHex("#A7AFC8")) { Name = "Road Side", Glossiness = 0.1f };
+    private static readonly Material Underside = new(Color.FromHex("#6E7794")) { Name = "Road Underside" };
+    private static readonly Color Beam = Color.FromHex("#7D86A3");
+    private static readonly Color Plank = Color.FromHex("#D2AE82");
+    private static readonly Color PlankDark = Color.FromHex("#A98259");
+    private static readonly Color Trim = Color.FromHex("#2E6FD8");
+    private static readonly Color[] Pennants = [Color.FromHex("#FFD23F"), Color.FromHex("#FFFFFF"), Color.FromHex("#3FB8FF"), Color.FromHex("#5EE0B0")];
+    private static readonly Mesh Post = Primitives.Cylinder(0.5f, 1f, 7);
+    private static readonly Mesh Drum = Primitives.Cylinder(0.5f, 1f, 16);
+    private static readonly Mesh Knob = Primitives.IcoSphere(0.5f, 1, flat: true);
+
+    /// <summary>How far apart the posts under the road stand.</summary>
+    public const float PostSpacing = 2.8f;
+
+    public static void Apply(World world, LevelData level, VertexPath path, SceneryClearance clearance, int seed)
+    {
+        if (world.FindByName("Road")?.GetComponent<RoadMeshCreator>() is { meshRendererRoad: { } renderer, roadMaterial: { } top })
+        {
+            renderer.Materials = [top, Underside, Side];
+        }
+
+        var props = new SceneryProps();
+        var water = level.Water.Level;
+        var bottom = -0.01f - level.Road.Thickness;
+        var length = path.Length;
+        var startDeck = 3.2f;
+        var finishAt = MathF.Max(0f, length - 1.6f);
+        Beams(props, path, bottom, startDeck, finishAt - 2.2f);
+        Posts(props, path, bottom, water, clearance, startDeck, finishAt - 2.2f);
+        Start(props, path, water, new Random(seed));
+        Finish(props, path, water, finishAt);
+
+        var obj = world.CreateObject("Road Piers");
+        obj.AddComponent<MeshFilter>().Mesh = props.Build("Road Piers");
+        obj.AddComponent<MeshRenderer>().Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial];
+    }
+
+    /// <summary>A beam under the road, narrower than it, so the road reads as a thick slab.</summary>
+    private static void Beams(SceneryProps props, VertexPath path, float bottom, float from, float to)
+    {
+        var line = new List<Vector3>();
+        for (var d = from; d <= to; d += 0.5f)
+        {
+            line.Add(path.GetPointAtDistance(d, EndOfPathInstruction.Stop) + new Vector3(0, bottom, 0));
+        }
+
+        if (line.Count >= 2)
+        {
+            props.Shape(Primitives.Slab(line.ToArray(), Vector3.UnitY, 0.28f, 0.12f), Matrix4x4.Identity, Beam);
+        }
+    }
+
+    private static void Posts(SceneryProps props, VertexPath path, float bottom, float water, SceneryClearance clearance, float from, float to)
+    {
+        for (var d = from + 0.8f; d < to; d += PostSpacing)
+        {
+            var point = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
+            var normal = path.GetNormalAtDistance(d, EndOfPathInstruction.Stop);
+            foreach (var side in new[] { -0.22f, 0.22f })
+            {
+                var foot = point + normal * side;
+                if (!clearance.ClearOfDecorations(foot, 0.9f))
+                {
+                    continue;
+                }
+
+                props.Pole(foot, water - 0.6f, bottom - 0.1f, 0.055f, PlankDark);
+                props.FoamRing(new Vector3(foot.X, water, foot.Z), 0.2f, 0.9f);
+            }
+        }
+    }
+
+    /// <summary>The start: a plank pier round the road's first units, on posts, with a gate the character runs out through.</summary>
+    private static void Start(SceneryProps props, VertexPath path, float water, Random random)
+    {
+        var origin = path.GetPointAtDistance(0, EndOfPathInstruction.Stop);
+        var turn = path.GetRotationAtDistance(0, EndOfPathInstruction.Stop);
+        var frame = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(origin);
+        Vector3 At(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), frame);
+
+        const float deckTop = -0.035f;
+        const float halfWidth = 1.3f;
+        const float back = -3.4f;
+        const float front = 2.6f;
+        var planks = 0;
+        for (var z = back; z < front - 0.01f; z += 0.4f, planks++)
+        {
+            var colour = planks % 2 == 0 ? Plank : PlankDark;
+            props.Box(At(0, deckTop - 0.06f, z + 0.19f), new Vector3(2f * halfWidth, 0.12f, 0.36f), turn, colour);
+        }
+
+        props.Box(At(0, deckTop - 0.16f, (back + front) / 2f), new Vector3(2f * halfWidth - 0.2f, 0.12f, front - back - 0.2f), turn, PlankDark);
+        foreach (var x in new[] { -halfWidth + 0.12f, halfWidth - 0.12f })
+        {
+            for (var z = back + 0.2f; z <= front; z += 1.9f)
+            {
+                var foot = At(x, 0, z);
+                props.Pole(foot, water - 0.6f, deckTop - 0.1f, 0.08f, PlankDark);
+                props.FoamRing(new Vector3(foot.X, water, foot.Z), 0.28f, 0.9f);
+            }
+
+            // A low rail on each side of the pier.
+            for (var z = back + 0.2f; z <= front; z += 0.95f)
+            {
+                props.Pole(At(x, 0, z), deckTop, deckTop + 0.28f, 0.03f, Palette.Road);
+            }
+
+            props.Box(At(x, deckTop + 0.28f, (back + front) / 2f), new Vector3(0.07f, 0.05f, front - back - 0.2f), turn, Palette.Road);
+        }
+
+        // The gate: two posts and a banner across, well above the character, in front of where it waits.
+        const float gateZ = 1.1f;
+        const float gateHalf = 0.7f;
+        const float gateTop = 1.25f;
+        foreach (var x in new[] { -gateHalf, gateHalf })
+        {
+            props.Pole(At(x, 0, gateZ), deckTop, gateTop + 0.1f, 0.06f, Palette.Road);
+            props.Shape(Knob, Matrix4x4.CreateScale(0.16f) * Matrix4x4.CreateTranslation(At(x, gateTop + 0.16f, gateZ)), Palette.Gold);
+        }
+
+        props.Box(At(0, gateTop, gateZ), new Vector3(2f * gateHalf + 0.1f, 0.24f, 0.07f), turn, Trim);
+        for (var k = 0; k < 7; k++)
+        {
+            var x = -gateHalf + 0.15f + k * (2f * gateHalf - 0.3f) / 6f;
+            props.Box(At(x, gateTop, gateZ - 0.045f), new Vector3(0.09f, 0.09f, 0.02f), turn, Palette.Gold);
+        }
+
+        // Two little barrels and a buoy on the deck, off the road.
+        var side = random.Next(2) == 0 ? -1f : 1f;
+        props.Shape(Drum, Matrix4x4.CreateScale(0.32f, 0.38f, 0.32f) * Matrix4x4.CreateTranslation(At(side * 0.95f, deckTop + 0.19f, -1.8f)), Palette.Wood);
+        props.Shape(Drum, Matrix4x4.CreateScale(0.28f, 0.34f, 0.28f) * Matrix4x4.CreateTranslation(At(side * 0.9f, deckTop + 0.17f, -1.35f)), PlankDark);
+        props.Buoy(At(-side * 2.1f, 0, -0.6f) with { Y = water }, 0.55f, Palette.Gold, Palette.Road);
+    }
+
+    /// <summary>The finish: a round plank platform round the road's end where the chest stands, on posts, with flags.</summary>
+    private static void Finish(SceneryProps props, VertexPath path, float water, float at)
+    {
+        var centre = path.GetPointAtDistance(at, EndOfPathInstruction.Stop);
+        var turn = path.GetRotationAtDistance(at, EndOfPathInstruction.Stop);
+        var frame = Matrix4x4.CreateFromQuaternion(turn) * Matrix4x4.CreateTranslation(centre);
+        Vector3 At(float x, float y, float z) => Vector3.Transform(new Vector3(x, y, z), frame);
+
+        const float deckTop = -0.035f;
+        const float radius = 1.9f;
+
+        // Planks across, cut to a round, on a painted rim.
+        var n = 0;
+        for (var z = -radius + 0.15f; z < radius - 0.1f; z += 0.3f, n++)
+        {
+            var half = MathF.Sqrt(MathF.Max(0.01f, radius * radius - z * z)) - 0.05f;
+            props.Box(At(0, deckTop - 0.06f, z), new Vector3(2f * half, 0.12f, 0.27f), turn, n % 2 == 0 ? Plank : PlankDark);
+        }
+
+        props.Shape(Drum, Matrix4x4.CreateScale(2f * radius + 0.12f, 0.12f, 2f * radius + 0.12f) * Matrix4x4.CreateTranslation(At(0, deckTop - 0.18f, 0)), Trim);
+        props.FoamRing(new Vector3(centre.X, water, centre.Z), radius * 1.35f, 0.9f);
+        for (var k = 0; k < 10; k++)
+        {
+            var a = k * MathF.Tau / 10f;
+            var foot = At(MathF.Cos(a) * (radius - 0.15f), 0, MathF.Sin(a) * (radius - 0.15f));
+            props.Pole(foot, water - 0.6f, deckTop - 0.2f, 0.08f, PlankDark);
+        }
+
+        // Flags round the rim, clear of the road coming in: tall poles with pennants in the colours of a fair.
+        for (var k = 0; k < 6; k++)
+        {
+            var a = MathF.PI * (0.1f + 0.8f * k / 5f);
+            var x = MathF.Cos(a) * (radius - 0.2f);
+            var z = MathF.Sin(a) * (radius - 0.2f) * 0.9f + 0.2f;
+            var foot = At(x, 0, z);
+            props.Pole(foot, deckTop, deckTop + 1.5f, 0.035f, Palette.Road);
+            props.Shape(Knob, Matrix4x4.CreateScale(0.09f) * Matrix4x4.CreateTranslation(At(x, deckTop + 1.53f, z)), Palette.Gold);
+            var outline = new[] { new Vector2(0, 0), new Vector2(0.42f, 0.13f), new Vector2(0, 0.26f) };
+            var pennant = Primitives.Prism(outline, 0.02f);
+            var flagTurn = turn * Quaternion.CreateFromAxisAngle(Vector3.UnitX, -MathF.PI / 2f) * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a + MathF.PI);
+            props.Shape(pennant, Matrix4x4.CreateFromQuaternion(flagTurn) * Matrix4x4.CreateTranslation(At(x, deckTop + 1.2f, z)), Pennants[k % Pennants.Length]);
+        }
+    }
+}
