@@ -123,7 +123,7 @@ public static class Scenery
             // A quieter pattern: the sea's ripples as a hint, not a net over everything.
             if (child.Owner.GetComponent<MeshRenderer>() is { } renderer && k < Themes.All.Length)
             {
-                renderer.Material.PatternColor = Themes.All[k].WaterDeep.WithAlpha(0.17f);
+                renderer.Material.PatternColor = Color.Lerp(Themes.All[k].Water, Color.White, 0.55f).WithAlpha(0.3f);
             }
         }
     }
@@ -180,6 +180,26 @@ public static class Scenery
             var p = end + new Vector3(heading.X, 0, heading.Z) * (45f + 15f * i) + new Vector3((i - 1) * 26f, 0, 0);
             p.Y = water;
             Far(props, look, p, 7f + (float)random.NextDouble() * 6f, i + 9, random);
+        }
+
+        // Round the finish: a few pieces near the platform, so the end is a place of its own.
+        for (var i = 0; i < 10; i++)
+        {
+            var a = i * MathF.Tau / 10f + (float)random.NextDouble() * 0.4f;
+            var r = 4.2f + (float)random.NextDouble() * 4.5f;
+            var p = new Vector3(end.X + MathF.Cos(a) * r, water, end.Z + MathF.Sin(a) * r);
+            var size = 0.45f + (float)random.NextDouble() * 0.5f;
+            if (clear.IsClear(p, size, 1.4f))
+            {
+                if (i % 3 == 0)
+                {
+                    Middle(props, theme, look, p, size * 1.3f, random);
+                }
+                else
+                {
+                    Small(props, theme, look, p, size, random);
+                }
+            }
         }
 
         // The lighthouse of the coast stands far off to one side, where the road's start can see it.
