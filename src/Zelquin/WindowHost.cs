@@ -215,9 +215,11 @@ internal sealed class WindowHost : IDisposable
             stop |= session.ShouldStop(out _);
             blend.Alpha = stop || load ? 1f : steps.Alpha;
 
+            var covered = CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height);
+            scene.PrepareShadows(world, world.Screen.Width, world.Screen.Height, blend, covered);
             Raylib.BeginDrawing();
             Raylib.ClearBackground(new Raylib_cs.Color(191, 230, 255, 255));
-            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, CanvasPainter.CoversScreen(world, world.Screen.Width, world.Screen.Height));
+            scene.Draw(world, world.Screen.Width, world.Screen.Height, blend, covered);
             labels.Draw(world, laidOut: true);
 
             // Flushed before the frame is presented, so the time measured holds the drawing and not the wait for

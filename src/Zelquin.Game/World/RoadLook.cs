@@ -22,13 +22,17 @@ public static class RoadLook
     private static readonly Mesh Knob = Primitives.IcoSphere(0.5f, 1, flat: true);
 
     /// <summary>How far apart the posts under the road stand.</summary>
-    public const float PostSpacing = 2.8f;
+    public const float PostSpacing = 3.2f;
 
     public static void Apply(World world, LevelData level, VertexPath path, SceneryClearance clearance, int seed)
     {
         if (world.FindByName("Road")?.GetComponent<RoadMeshCreator>() is { meshRendererRoad: { } renderer, roadMaterial: { } top })
         {
             renderer.Materials = [top, Underside, Side];
+
+            // The road is one mesh the whole level long: drawing it again from the sun would cost more than its
+            // shadow on the water gives; the beam and posts under it show its height instead.
+            renderer.CastsShadow = false;
         }
 
         var props = new SceneryProps();
@@ -44,7 +48,9 @@ public static class RoadLook
 
         var obj = world.CreateObject("Road Piers");
         obj.AddComponent<MeshFilter>().Mesh = props.Build("Road Piers");
-        obj.AddComponent<MeshRenderer>().Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial];
+        var piers = obj.AddComponent<MeshRenderer>();
+        piers.Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial];
+        piers.CastsShadow = false;
     }
 
     /// <summary>A beam under the road, narrower than it, so the road reads as a thick slab.</summary>
@@ -76,7 +82,7 @@ public static class RoadLook
                     continue;
                 }
 
-                props.Pole(foot, water - 0.6f, bottom - 0.1f, 0.055f, PlankDark);
+                props.Box(new Vector3(foot.X, (water - 0.6f + bottom - 0.1f) / 2f, foot.Z), new Vector3(0.1f, bottom - 0.1f - water + 0.6f, 0.1f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(normal.X, normal.Z)), PlankDark);
                 props.FoamRing(new Vector3(foot.X, water, foot.Z), 0.2f, 0.9f);
             }
         }

@@ -54,7 +54,12 @@ public static class Scenery
                 var obj = world.CreateObject($"Scenery {Themes.All[k].Name}", holder);
                 obj.Transform.Position = Vector3.Zero;
                 obj.AddComponent<MeshFilter>().Mesh = props.Build("Scenery " + Themes.All[k].Name);
-                obj.AddComponent<MeshRenderer>().Materials = [SceneryMaterial, FoamMaterial];
+                var renderer = obj.AddComponent<MeshRenderer>();
+                renderer.Materials = [SceneryMaterial, FoamMaterial];
+
+                // The whole theme's set is one mesh: drawing it again for the sun's picture would cost more than its
+                // shadows on the open water give.
+                renderer.CastsShadow = false;
             }
         }
 
@@ -134,7 +139,7 @@ public static class Scenery
         var length = path.Length;
 
         // Close by: small pieces now and then on either side, a couple of units off the road.
-        for (var at = 3f; at < length - 2f; at += 0.9f + (float)random.NextDouble() * 1.6f)
+        for (var at = 3f; at < length - 2f; at += 1.2f + (float)random.NextDouble() * 1.8f)
         {
             var side = random.Next(2) == 0 ? -1f : 1f;
             var across = 1.6f + (float)random.NextDouble() * 3.8f;
@@ -149,7 +154,7 @@ public static class Scenery
         }
 
         // Out on the water: islands and bigger pieces, one every few units, further to the sides.
-        for (var at = -6f; at < length + 10f; at += 2.5f + (float)random.NextDouble() * 3.5f)
+        for (var at = -6f; at < length + 10f; at += 3f + (float)random.NextDouble() * 4f)
         {
             var side = random.Next(2) == 0 ? -1f : 1f;
             var across = 5.5f + (float)random.NextDouble() * 11f;

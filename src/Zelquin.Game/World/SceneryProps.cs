@@ -14,10 +14,11 @@ public sealed class SceneryProps
     public const int Solid = 0;
     public const int Foam = 1;
 
-    private static readonly Mesh Pebble = Primitives.IcoSphere(0.5f, 1, flat: true);
-    private static readonly Mesh Boulder = Primitives.IcoSphere(0.5f, 0, flat: true);
+    // Faceted lumps: twenty faces for everything small (rocks, canopies, knobs), eighty for the big hills far off.
+    private static readonly Mesh Lump = Primitives.IcoSphere(0.5f, 0, flat: true);
+    private static readonly Mesh BigLump = Primitives.IcoSphere(0.5f, 1, flat: true);
     private static readonly Mesh Post = Primitives.Cylinder(0.5f, 1f, 7);
-    private static readonly Mesh Drum = Primitives.Cylinder(0.5f, 1f, 12);
+    private static readonly Mesh Drum = Primitives.Cylinder(0.5f, 1f, 10);
     private static readonly Mesh Shore = Primitives.TaperedCylinder(0.5f, 0.42f, 1f, 12);
     private static readonly Mesh Mound = Primitives.TaperedCylinder(0.5f, 0.3f, 1f, 10);
     private static readonly Mesh Cap = Primitives.Cone(0.5f, 1f, 12);
@@ -50,7 +51,7 @@ public sealed class SceneryProps
     {
         var turn = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateRotationZ(0.25f * MathF.Sin(yaw * 3f));
         var shape = Matrix4x4.CreateScale(size * 1.1f, size * 0.75f, size * 0.9f) * turn * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.12f, 0));
-        builder.Add(coarse ? Boulder : Pebble, shape, color, Solid);
+        builder.Add(Lump, shape, color, Solid);
         FoamRing(at, size * 0.85f);
     }
 
@@ -84,14 +85,14 @@ public sealed class SceneryProps
             builder.Add(Block, Matrix4x4.CreateScale(0.6f, 0.035f, 0.16f) * Matrix4x4.CreateFromQuaternion(droop) * Matrix4x4.CreateTranslation(top + offset), leaves, Solid);
         }
 
-        builder.Add(Pebble, Matrix4x4.CreateScale(0.12f) * Matrix4x4.CreateTranslation(top), Palette.WoodDark, Solid);
+        builder.Add(Lump, Matrix4x4.CreateScale(0.12f) * Matrix4x4.CreateTranslation(top), Palette.WoodDark, Solid);
     }
 
     /// <summary>A round tree on a short trunk.</summary>
     public void Tree(Vector3 foot, float size, Color leaves)
     {
         Pole(foot, foot.Y, foot.Y + size * 0.55f, size * 0.07f, Palette.Wood);
-        builder.Add(Pebble, Matrix4x4.CreateScale(size * 0.7f, size * 0.62f, size * 0.7f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, size * 0.75f, 0)), leaves, Solid);
+        builder.Add(Lump, Matrix4x4.CreateScale(size * 0.7f, size * 0.62f, size * 0.7f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, size * 0.75f, 0)), leaves, Solid);
     }
 
     /// <summary>A floating buoy: a float, a body in two colours and a lamp on top.</summary>
@@ -100,7 +101,7 @@ public sealed class SceneryProps
         builder.Add(Drum, Matrix4x4.CreateScale(size * 0.6f, size * 0.22f, size * 0.6f) * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.06f, 0)), band, Solid);
         builder.Add(Primitives.TaperedCylinder(0.5f, 0.28f, 1f, 10), Matrix4x4.CreateScale(size * 0.42f, size * 0.6f, size * 0.42f) * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.46f, 0)), body, Solid);
         builder.Add(Drum, Matrix4x4.CreateScale(size * 0.32f, size * 0.1f, size * 0.32f) * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.5f, 0)), band, Solid);
-        builder.Add(Pebble, Matrix4x4.CreateScale(size * 0.16f) * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.82f, 0)), Palette.Gold, Solid);
+        builder.Add(Lump, Matrix4x4.CreateScale(size * 0.16f) * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.82f, 0)), Palette.Gold, Solid);
         FoamRing(at, size * 0.6f);
     }
 
@@ -120,15 +121,15 @@ public sealed class SceneryProps
         builder.Add(Drum, Matrix4x4.CreateScale(size, 0.025f, size) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.05f, 0)), pad, Solid);
         if (flower is { } f)
         {
-            builder.Add(Pebble, Matrix4x4.CreateScale(size * 0.28f, size * 0.18f, size * 0.28f) * Matrix4x4.CreateTranslation(at + new Vector3(size * 0.1f, 0.1f, 0)), f, Solid);
-            builder.Add(Pebble, Matrix4x4.CreateScale(size * 0.12f) * Matrix4x4.CreateTranslation(at + new Vector3(size * 0.1f, 0.16f, 0)), Palette.Gold, Solid);
+            builder.Add(Lump, Matrix4x4.CreateScale(size * 0.28f, size * 0.18f, size * 0.28f) * Matrix4x4.CreateTranslation(at + new Vector3(size * 0.1f, 0.1f, 0)), f, Solid);
+            builder.Add(Lump, Matrix4x4.CreateScale(size * 0.12f) * Matrix4x4.CreateTranslation(at + new Vector3(size * 0.1f, 0.16f, 0)), Palette.Gold, Solid);
         }
     }
 
     /// <summary>A floe of ice: a flat, faceted slab riding low.</summary>
     public void Floe(Vector3 at, float size, float yaw, Color ice)
     {
-        builder.Add(Pebble, Matrix4x4.CreateScale(size * 1.2f, size * 0.22f, size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.02f, 0)), ice, Solid);
+        builder.Add(Lump, Matrix4x4.CreateScale(size * 1.2f, size * 0.22f, size) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at + new Vector3(0, 0.02f, 0)), ice, Solid);
         FoamRing(at, size * 0.8f, 0.7f);
     }
 
@@ -179,8 +180,8 @@ public sealed class SceneryProps
     /// <summary>A far hill or flat-topped rock standing out of the sea, seen through the haze.</summary>
     public void Hill(Vector3 at, float radius, float height, Color side, Color top, float yaw)
     {
-        builder.Add(Pebble, Matrix4x4.CreateScale(radius * 2f, height * 2f, radius * 1.6f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at), side, Solid);
-        builder.Add(Pebble, Matrix4x4.CreateScale(radius * 1.5f, height * 0.7f, radius * 1.2f) * Matrix4x4.CreateRotationY(yaw + 0.5f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.75f, 0)), top, Solid);
+        builder.Add(BigLump, Matrix4x4.CreateScale(radius * 2f, height * 2f, radius * 1.6f) * Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateTranslation(at), side, Solid);
+        builder.Add(Lump, Matrix4x4.CreateScale(radius * 1.5f, height * 0.7f, radius * 1.2f) * Matrix4x4.CreateRotationY(yaw + 0.5f) * Matrix4x4.CreateTranslation(at + new Vector3(0, height * 0.75f, 0)), top, Solid);
         FoamRing(at, radius * 1.15f, 0.8f);
     }
 
@@ -191,7 +192,7 @@ public sealed class SceneryProps
         {
             var a = yaw + k * 2.1f;
             var p = at + new Vector3(MathF.Cos(a) * size * 0.3f, size * (0.05f + 0.12f * k), MathF.Sin(a) * size * 0.3f);
-            builder.Add(Pebble, Matrix4x4.CreateScale(size * (0.6f - 0.12f * k)) * Matrix4x4.CreateTranslation(p), color, Solid);
+            builder.Add(Lump, Matrix4x4.CreateScale(size * (0.6f - 0.12f * k)) * Matrix4x4.CreateTranslation(p), color, Solid);
         }
 
         FoamRing(at, size * 0.7f, 0.7f);

@@ -85,14 +85,17 @@ internal sealed class LitShader
 
         out vec4 finalColor;
 
-        // The sky seen along a direction: the fog's colour at the horizon and below, deepening overhead, and a
-        // soft glow round the sun.
+        // The haze along a direction: the fog's colour at the horizon and below, deepening overhead.
+        vec3 hazeAt(vec3 dir)
+        {
+            return mix(fogColor, skyColor, smoothstep(0.0, 0.6, dir.y));
+        }
+
+        // The sky: the haze and a soft glow round the sun.
         vec3 skyAt(vec3 dir)
         {
-            float up = smoothstep(0.0, 0.6, dir.y);
-            vec3 sky = mix(fogColor, skyColor, up);
             float sun = max(dot(dir, -normalize(lightDir)), 0.0);
-            return sky + lightColor * (pow(sun, 600.0) * 0.9 + pow(sun, 12.0) * 0.14);
+            return hazeAt(dir) + lightColor * (pow(sun, 600.0) * 0.9 + pow(sun, 12.0) * 0.14);
         }
 
         float depthAt(vec2 uv)
@@ -101,7 +104,7 @@ internal sealed class LitShader
             return c.r + c.g / 255.0;
         }
 
-        // How much sun reaches this point: four taps of the sun's depth picture, so shadow edges come out soft.
+        // How much sun reaches this point: one look at the sun's depth picture, so shadows come out crisp and cheap.
         float sunlight()
         {
             if (shadowParams.x <= 0.0)
@@ -116,16 +119,11 @@ internal sealed class LitShader
                 return 1.0;
             }
 
-            float d = p.z - 0.0006;
-            float o = shadowParams.y * 0.7;
-            float lit = step(d, depthAt(p.xy + vec2(-o, -o)))
-                + step(d, depthAt(p.xy + vec2(o, -o)))
-                + step(d, depthAt(p.xy + vec2(-o, o)))
-                + step(d, depthAt(p.xy + vec2(o, o)));
+            float lit = step(p.z - 0.0006, depthAt(p.xy));
 
             // Fades out towards the edges of the picture, so its border never shows as a line.
             float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
-            return mix(1.0, lit * 0.25, fade);
+            return mix(1.0, lit, fade);
         }
 
         // A step whose edge is blurred over about a pixel, so patterns stay soft at any distance.
@@ -203,10 +201,7 @@ internal sealed class LitShader
             }
             else if (pattern == 4)
             {
-                // Broad, slow patches of deeper and shallower water under the ripples.
-                vec2 q = fragPosition.xz * 0.11;
-                float patch = sin(q.x + sin(q.y * 0.8 + time * 0.1) * 1.7) * sin(q.y * 0.9 - time * 0.07 + sin(q.x * 0.6) * 1.3);
-                albedo.rgb = mix(albedo.rgb, patternColor.rgb, mask) * (0.95 + 0.07 * patch);
+                albedo.rgb = mix(albedo.rgb, patternColor.rgb, mask);
             }
             else
             {
@@ -236,8 +231,10 @@ internal sealed class LitShader
                 if (pattern == 4)
                 {
                     // Water mirrors the sky where it is seen at a slant, so it lightens towards the horizon.
-                    float fresnel = pow(1.0 - max(dot(n, v), 0.0), 4.0);
-                    color = mix(color, skyAt(reflect(-v, n)), clamp(fresnel * 0.85, 0.0, 0.75));
+                    float ndv = max(dot(n, v), 0.0);
+                    float slant = (1.0 - ndv) * (1.0 - ndv);
+                    float mirrored = 2.0 * ndv * n.y - v.y;
+                    color = mix(color, mix(fogColor, skyColor, clamp(mirrored * 1.6, 0.0, 1.0)), min(slant * slant * 0.85, 0.75));
                 }
                 else
                 {
@@ -253,7 +250,12 @@ internal sealed class LitShader
                 fog = max(fog, t * t * (3.0 - 2.0 * t));
             }
 
-            finalColor = vec4(mix(color, skyAt(-v), clamp(fog, 0.0, 1.0)), albedo.a);
+            if (fog > 0.002)
+            {
+                color = mix(color, hazeAt(-v), clamp(fog, 0.0, 1.0));
+            }
+
+            finalColor = vec4(color, albedo.a);
         }
         """;
 

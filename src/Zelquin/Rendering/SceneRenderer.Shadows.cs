@@ -9,10 +9,10 @@ namespace Zelquin.Rendering;
 public sealed partial class SceneRenderer
 {
     /// <summary>Half the width of the shadowed square: the road from just behind the character to well ahead of it.</summary>
-    private const float ShadowRadius = 15f;
+    private const float ShadowRadius = 11f;
 
     /// <summary>How far ahead of the middle of the view the square is centred, so the road ahead gets most of it.</summary>
-    private const float ShadowLead = 4f;
+    private const float ShadowLead = 2f;
 
     private void DrawShadowMap(RenderScene scene, Vector3 eye, Vector3 forward, Vector3 lightDirection, StepBlend? blend)
     {
@@ -23,10 +23,12 @@ public sealed partial class SceneRenderer
         var hit = eye + forward * reach;
         var focus = new Vector3(hit.X, 0f, hit.Z) + flat * ShadowLead;
 
+        var shadowMap = shadowMaps[shadowNext];
+        shadowNext ^= 1;
         shadowMap.Begin(focus, lightDirection, ShadowRadius);
 
         // A caster above the square's edge throws its shadow inwards along the sun, so the test is a little wider.
-        var slack = ShadowRadius + 3f;
+        var slack = ShadowRadius + 1.5f;
         var renderers = scene.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
@@ -42,6 +44,13 @@ public sealed partial class SceneRenderer
             var min = bounds.Min;
             var max = bounds.Max;
             if (min.X > focus.X + slack || max.X < focus.X - slack || min.Z > focus.Z + slack || max.Z < focus.Z - slack)
+            {
+                continue;
+            }
+
+            // A mesh far bigger than the square (a road the whole level long) would be drawn whole for the little of
+            // it that falls inside: software GL pays for every vertex, so such meshes cast no shadow.
+            if (bounds.Extents.X > 2f * ShadowRadius || bounds.Extents.Z > 2f * ShadowRadius)
             {
                 continue;
             }
@@ -64,5 +73,6 @@ public sealed partial class SceneRenderer
         }
 
         shadowMap.End();
+        shadowDrawn = shadowMap;
     }
 }

@@ -13,8 +13,9 @@ namespace Zelquin.Rendering;
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
-    /// <summary>Texels along each side: 1024 over the square keeps a character's shadow about ten texels wide.</summary>
-    public const int Size = 1024;
+    /// <summary>Texels along each side: 512 over the square keeps a character's shadow about seven texels wide, and
+    /// software GL fills it in well under a millisecond.</summary>
+    public const int Size = 512;
 
     private const float Depth = 90f;
 
