@@ -46,12 +46,67 @@ public static class RoadLook
         Start(props, path, water, new Random(seed));
         Finish(props, path, water, finishAt);
 
+        Shade(props, path, water, startDeck, length);
         var obj = world.CreateObject("Road Piers");
         obj.AddComponent<MeshFilter>().Mesh = props.Build("Road Piers");
         var piers = obj.AddComponent<MeshRenderer>();
-        piers.Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial];
+        piers.Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial, ShadeMaterial];
         piers.CastsShadow = false;
     }
+
+    /// <summary>The road's own shadow on the water, soft and see-through, where the sun throws it.</summary>
+    private static readonly Material ShadeMaterial = new(Color.FromHex("#0B2A5A").WithAlpha(0.26f)) { Name = "Road Shade", Unlit = true, Transparent = true };
+
+    /// <summary>
+    /// A band on the water where the road's shadow falls: the road is one mesh the length of the level, too long to
+    /// draw again into the sun's picture, so its shadow is laid on the sea here, shifted along the sunlight by the
+    /// road's height over the water.
+    /// </summary>
+    private static void Shade(SceneryProps props, VertexPath path, float water, float from, float to)
+    {
+        var sun = Daylight.SunDirection;
+        var height = MathF.Max(0f, -water);
+        var shift = new Vector3(sun.X, 0, sun.Z) * (height / MathF.Max(-sun.Y, 0.2f));
+        var vertices = new List<Vector3>();
+        var indices = new List<int>();
+        for (var d = from; d <= to + 0.01f; d += 0.5f)
+        {
+            var at = MathF.Min(d, to);
+            var point = path.GetPointAtDistance(at, EndOfPathInstruction.Stop);
+            var normal = path.GetNormalAtDistance(at, EndOfPathInstruction.Stop);
+            var centre = new Vector3(point.X, water + 0.06f, point.Z) + shift;
+            vertices.Add(centre - normal * 0.42f);
+            vertices.Add(centre + normal * 0.42f);
+            if (vertices.Count >= 4)
+            {
+                var a = vertices.Count - 4;
+                Facing(vertices, indices, a, a + 1, a + 3);
+                Facing(vertices, indices, a, a + 3, a + 2);
+            }
+        }
+
+        if (indices.Count > 0)
+        {
+            var mesh = new Mesh("Road Shade")
+            {
+                Vertices = vertices.ToArray(),
+                Normals = Enumerable.Repeat(Vector3.UnitY, vertices.Count).ToArray(),
+                TexCoords = new Vector2[vertices.Count],
+            };
+            mesh.SetIndices(0, indices.ToArray());
+            props.Layer(mesh, ShadeLayer);
+        }
+    }
+
+    /// <summary>Adds a triangle wound to face up.</summary>
+    private static void Facing(List<Vector3> v, List<int> into, int a, int b, int c)
+    {
+        var up = Vector3.Cross(v[b] - v[a], v[c] - v[a]).Y >= 0f;
+        into.AddRange(up ? [a, b, c] : [a, c, b]);
+    }
+
+    /// <summary>The piers mesh's sub-mesh for the road's shade.</summary>
+    private const int ShadeLayer = 2;
 
     /// <summary>A beam under the road, narrower than it, so the road reads as a thick slab.</summary>
     private static void Beams(SceneryProps props, VertexPath path, float bottom, float from, float to)

@@ -32,6 +32,9 @@ public sealed class SceneryProps
 
     public Mesh Build(string name) => builder.Build(name);
 
+    /// <summary>A mesh already in place, white, into a sub-mesh of its own (2 and up take materials of the caller's).</summary>
+    public void Layer(Mesh mesh, int subMesh) => builder.Add(mesh, Matrix4x4.Identity, Color.White, subMesh);
+
     /// <summary>Any shape placed by a full transform, in one colour.</summary>
     public void Shape(Mesh mesh, Matrix4x4 transform, Color color) => builder.Add(mesh, transform, color, Solid);
 

@@ -55,6 +55,12 @@ public sealed partial class SceneRenderer
                 continue;
             }
 
+            // Things smaller than a couple of texels (the chest's coins, debris) would only speckle the picture.
+            if (MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z)) < 0.07f)
+            {
+                continue;
+            }
+
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
                 var surface = renderer.MaterialFor(s);
