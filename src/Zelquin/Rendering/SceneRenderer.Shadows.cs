@@ -56,7 +56,7 @@ public sealed partial class SceneRenderer
             }
 
             // Things smaller than a couple of texels (the chest's coins, debris) would only speckle the picture.
-            if (MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z)) < 0.07f)
+            if (MathF.Max(bounds.Extents.X, MathF.Max(bounds.Extents.Y, bounds.Extents.Z)) < 0.1f)
             {
                 continue;
             }
