@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Bench;
 

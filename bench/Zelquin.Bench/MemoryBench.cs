@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Bench;
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Bench;
 

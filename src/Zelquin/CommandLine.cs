@@ -224,7 +224,7 @@ internal static class CommandLine
                     break;
                 case "--remote-config":
                     var source = Value(args, ref i, a);
-                    if (source.Length == 0 || Zelquin.Engine.RemoteConfigSources.Parse(source) is null)
+                    if (source.Length == 0 || Zelquin.Services.RemoteConfiguration.RemoteConfigSources.Parse(source) is null)
                     {
                         throw new UsageException($"--remote-config wants an http or https address or a file, not '{source}'.");
                     }

@@ -1,5 +1,7 @@
+using Zelquin.Audio;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin;
 
@@ -16,8 +18,9 @@ internal sealed class GameSession : IDisposable
     private readonly TraceWriter? trace;
 
     private GameSession(Options options, DataPaths paths, LogOutput logOutput, EngineLog log, DataFolderLock folderLock,
-        SqliteStore store, TraceWriter? trace, World world)
+        SqliteStore store, TraceWriter? trace, SoundOutput sound, World world)
     {
+        Sound = sound;
         Options = options;
         Paths = paths;
         this.logOutput = logOutput;
@@ -36,7 +39,13 @@ internal sealed class GameSession : IDisposable
 
     public World World { get; }
 
+    /// <summary>The run's sound effects, bound to its platform: the window gives them its sound device.</summary>
+    public SoundOutput Sound { get; }
+
     public ScriptRunner? Script { get; private set; }
+
+    /// <summary>Once the session is closed: how many of its changes never reached the save file (and are lost).</summary>
+    public int ChangesLost { get; private set; }
 
     /// <summary>
     /// Opens everything. Before anything runs, a script that cannot be read throws <see cref="ScriptFormatException"/>,
@@ -96,22 +105,13 @@ internal sealed class GameSession : IDisposable
         begun = clock?.Now ?? 0;
         var network = new SwitchableNetworkStatus(settings.MakeNetworkStatus(options.Network));
         var services = ServiceSettings.Load(Path.Combine(AppContext.BaseDirectory, ServiceSettings.IdentifiersFileName), paths.SettingsFile, log);
-        var consent = options.Consent ?? services.Consent;
-        var ads = services.MakeAdNetwork(
-            network,
-            consent is null ? ServiceSettings.ConsentFromTimeZone(TimeZoneInfo.Local) : ServiceSettings.ParseConsent(consent),
-            ServiceSettings.ParseAds(options.Ads ?? services.Ads ?? "fill"),
-            options.Seed);
-        var remoteConfig = ServiceSettings.MakeRemoteConfig(options.RemoteConfig ?? services.RemoteConfig, paths, options.Headless);
-        var platform = new Platform(store, network, ads, remoteConfig);
-        platform.Screen.Width = options.Width;
-        platform.Screen.Height = options.Height;
-        PlatformSetup.Configure(platform, options, paths, settings, log);
+        var sound = new SoundOutput();
+        var platform = PlatformSetup.Build(options, paths, settings, services, store, network, sound, log);
         var world = GameWorld.Create(platform, options.Seed, log);
         world.Registry.Set(services.MakeIdentifiers());
         log.Written -= Early;
 
-        var session = new GameSession(options, paths, logOutput, log, folderLock, store, trace, world);
+        var session = new GameSession(options, paths, logOutput, log, folderLock, store, trace, sound, world);
         session.earlyLines.AddRange(early);
         if (trace is not null)
         {
@@ -166,17 +166,21 @@ internal sealed class GameSession : IDisposable
         // The store closes first: its last words (changes that never reached the file) still reach the console, the
         // log and the trace. The folder is let go only once the save is closed.
         store.Dispose();
+        ChangesLost = store.UnsavedChanges;
         folderLock.Dispose();
         trace?.Dispose();
         logOutput.Dispose();
     }
+
+    /// <summary>The longest script read; a longer one (or one that never ends, like a device) is a usage error.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
 
     private static IReadOnlyList<ScriptStep> ReadScript(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LimitedFile.ReadAllText(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Zelquin.Engine;
+using Zelquin.Hosting;
 using Zelquin.Rendering;
 
 namespace Zelquin.Smoke.Tests;

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.Json;
 using Zelquin.Engine;
 using Zelquin.Game;
+using Zelquin.Tools.Fuzz;
 
 namespace Zelquin.Smoke.Tests;
 
@@ -45,7 +46,7 @@ public sealed class FuzzCommandTests
         {
             Save = [new(Keys.CurrentLevel, 3), new(Keys.Coin, 1500), new(Keys.CharType, "NormalChar"), new(Keys.CharId, 0)],
         };
-        var world = FuzzCommand.MakeWorld(start);
+        var world = FuzzHost.MakeWorld(start);
         var seen = new List<string>();
         world.Trace.Recorded += e =>
         {

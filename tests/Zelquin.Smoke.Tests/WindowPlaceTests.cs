@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Hosting;
 
 namespace Zelquin.Smoke.Tests;
 

@@ -175,3 +175,141 @@ public interface IAdNetwork
     /// <summary>Hands replies that arrived since the last frame to the game; the world calls it at the start of a frame.</summary>
     void Pump(GameTime time);
 }
+
+/// <summary>
+/// An ad network that leaves the drawing of its ads to the game (the desktop's local one): the game reads what is on
+/// screen here every frame and tells it when the player closes the ad.
+/// </summary>
+public interface IDrawnAdNetwork : IAdNetwork
+{
+    /// <summary>The banner is loaded and asked to show.</summary>
+    bool IsBannerOnScreen { get; }
+
+    Color BannerBackgroundColor { get; }
+
+    /// <summary>The full-screen ad on screen, or null.</summary>
+    AdFormat? ShowingFormat { get; }
+
+    /// <summary>The number (from 1) of the full-screen ad on screen, for picking what it shows.</summary>
+    int ShowingNumber { get; }
+
+    /// <summary>Seconds left of the ad's countdown: to its close button (interstitial) or to its reward (rewarded).</summary>
+    float ShowingSecondsLeft { get; }
+
+    /// <summary>The share of the countdown that has run, 0 to 1.</summary>
+    float ShowingProgress { get; }
+
+    /// <summary>The ad on screen may be closed now.</summary>
+    bool ShowingCanClose { get; }
+
+    /// <summary>The rewarded ad on screen has been watched long enough to earn its reward.</summary>
+    bool ShowingRewardEarned { get; }
+
+    /// <summary>The player closes the full-screen ad; false when nothing was closed.</summary>
+    bool CloseAd();
+}
+
+/// <summary>An ad network whose behaviour a script (<c>ads NAME VALUE</c>) or the fuzzer may change during a run.</summary>
+public interface IAdjustableAdNetwork : IAdNetwork
+{
+    /// <summary>The consent-dialog state the network reports when it starts.</summary>
+    ConsentApplicability Consent { get; set; }
+
+    /// <summary>How long starting takes, in unscaled seconds.</summary>
+    float StartDelay { get; set; }
+
+    /// <summary>The share of loads that are filled (0 to 1).</summary>
+    float Fill { get; set; }
+
+    /// <summary>Fill as usual, never fill, or fill and then fail at display.</summary>
+    AdFillMode Mode { get; set; }
+
+    /// <summary>How long a load takes, in unscaled seconds.</summary>
+    float LoadSeconds { get; set; }
+}
+
+/// <summary>No ad network: it never starts, so it never loads, shows or answers anything. For tests and tools.</summary>
+public sealed class SilentAdNetwork : IAdNetwork
+{
+    public event Action<AdNetworkConfiguration>? Initialized { add { } remove { } }
+
+    public event Action<string>? BannerLoaded { add { } remove { } }
+
+    public event Action<string, int>? BannerLoadFailed { add { } remove { } }
+
+    public event Action<string>? InterstitialLoaded { add { } remove { } }
+
+    public event Action<string, int>? InterstitialLoadFailed { add { } remove { } }
+
+    public event Action<string>? InterstitialDisplayed { add { } remove { } }
+
+    public event Action<string, int>? InterstitialDisplayFailed { add { } remove { } }
+
+    public event Action<string>? InterstitialHidden { add { } remove { } }
+
+    public event Action<string>? RewardedLoaded { add { } remove { } }
+
+    public event Action<string, int>? RewardedLoadFailed { add { } remove { } }
+
+    public event Action<string>? RewardedDisplayed { add { } remove { } }
+
+    public event Action<string, int>? RewardedDisplayFailed { add { } remove { } }
+
+    public event Action<string>? RewardedHidden { add { } remove { } }
+
+    public event Action<string, AdReward>? RewardedReceivedReward { add { } remove { } }
+
+    public bool IsInitialized => false;
+
+    public void SetSdkKey(string key)
+    {
+    }
+
+    public void Initialize()
+    {
+    }
+
+    public void SetHasUserConsent(bool consent)
+    {
+    }
+
+    public void CreateBanner(string adUnitId, BannerPosition position)
+    {
+    }
+
+    public void SetBannerBackgroundColor(string adUnitId, Color color)
+    {
+    }
+
+    public void ShowBanner(string adUnitId)
+    {
+    }
+
+    public void HideBanner(string adUnitId)
+    {
+    }
+
+    public void LoadInterstitial(string adUnitId)
+    {
+    }
+
+    public bool IsInterstitialReady(string adUnitId) => false;
+
+    public void ShowInterstitial(string adUnitId)
+    {
+    }
+
+    public void LoadRewardedAd(string adUnitId)
+    {
+    }
+
+    public bool IsRewardedAdReady(string adUnitId) => false;
+
+    public void ShowRewardedAd(string adUnitId)
+    {
+    }
+
+    public void Pump(GameTime time)
+    {
+    }
+}

@@ -3,7 +3,7 @@ using System.Globalization;
 namespace Zelquin.Engine;
 
 /// <summary>
-/// The settings of the local ad network that a script may change by name (<c>ads NAME VALUE</c>), and the draw of
+/// The settings of an adjustable ad network (the local one) that a script may change by name (<c>ads NAME VALUE</c>), and the draw of
 /// random values for them that the fuzzer makes: one row per setting, so a new setting of the network is one more row.
 /// </summary>
 public static class AdNetworkSettings
@@ -75,12 +75,12 @@ public static class AdNetworkSettings
             return fault;
         }
 
-        if (ads is not LocalAdNetwork local)
+        if (ads is not IAdjustableAdNetwork adjustable)
         {
             return $"the ad network of this run has no setting '{name}'";
         }
 
-        Find(name)!.Apply(local, value);
+        Find(name)!.Apply(adjustable, value);
         return null;
     }
 
@@ -98,5 +98,5 @@ public static class AdNetworkSettings
 
     private static string Format(float v) => v.ToString("0.##", CultureInfo.InvariantCulture);
 
-    private sealed record Setting(string Name, Func<string, string?> Check, Action<LocalAdNetwork, string> Apply, Func<GameRandom, string> Draw);
+    private sealed record Setting(string Name, Func<string, string?> Check, Action<IAdjustableAdNetwork, string> Apply, Func<GameRandom, string> Draw);
 }

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zelquin.Engine;
 
 /// <summary>Opens a web address in the player's browser.</summary>
@@ -17,30 +15,6 @@ public static class WebAddress
         Uri.TryCreate(address, UriKind.Absolute, out var uri) &&
         (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps) &&
         !string.IsNullOrEmpty(uri.Host);
-}
-
-/// <summary>The desktop's own opener, given the address as its one argument; no shell sees the address.</summary>
-public sealed class SystemBrowser : IBrowser
-{
-    public bool Open(string address)
-    {
-        if (!WebAddress.IsAllowed(address))
-        {
-            return false;
-        }
-
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(address);
-        try
-        {
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
-    }
 }
 
 /// <summary>A browser that only remembers what it was asked to open, for tests and headless runs.</summary>

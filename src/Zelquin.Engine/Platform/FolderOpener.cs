@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Zelquin.Engine;
 
 /// <summary>Shows a folder of the machine in the desktop's file manager.</summary>
@@ -7,30 +5,6 @@ public interface IFolderOpener
 {
     /// <summary>Opens <paramref name="path"/> if it is an existing folder given by its full path; false otherwise.</summary>
     bool OpenFolder(string path);
-}
-
-/// <summary>The desktop's own opener, given the folder as its one argument (never through a shell).</summary>
-public sealed class SystemFolderOpener : IFolderOpener
-{
-    public bool OpenFolder(string path)
-    {
-        if (!RecordingFolderOpener.IsOpenable(path))
-        {
-            return false;
-        }
-
-        var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
-        start.ArgumentList.Add(path);
-        try
-        {
-            using var process = Process.Start(start);
-            return process is not null;
-        }
-        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
-        {
-            return false;
-        }
-    }
 }
 
 /// <summary>Remembers the folders it was asked to open, for tests and headless runs.</summary>

@@ -80,144 +80,69 @@ public sealed class MeasurementServices
 
     public ICrashReporting Crashes { get; }
 
-    /// <summary>Local services over four event files (in memory when none are given).</summary>
-    public static MeasurementServices Local(IEventFile? analytics = null, IEventFile? attribution = null, IEventFile? social = null, IEventFile? crashes = null) =>
-        new(new LocalAnalytics(analytics ?? new MemoryEventFile()),
-            new LocalAttribution(attribution ?? new MemoryEventFile()),
-            new LocalSocialActivation(social ?? new MemoryEventFile()),
-            new LocalCrashReporting(crashes ?? new MemoryEventFile()));
-}
 
-/// <summary>Analytics kept on the machine: the session's start and end, and its events while it runs.</summary>
-public sealed class LocalAnalytics(IEventFile file) : IAnalytics
-{
-    public bool IsRunning { get; private set; }
+    /// <summary>Services that keep nothing: the default of a platform that has not been given any.</summary>
+    public static MeasurementServices Silent() =>
+        new(new SilentAnalytics(), new SilentAttribution(), new SilentSocialActivation(), new SilentCrashReporting());
 
-    public void Initialize()
+    private sealed class SilentAnalytics : IAnalytics
     {
-        IsRunning = true;
-        file.Append("sessionStart");
-    }
+        public bool IsRunning { get; private set; }
 
-    public void EndSession()
-    {
-        IsRunning = false;
-        file.Append("sessionEnd");
-    }
+        public void Initialize() => IsRunning = true;
 
-    public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02)
-    {
-        if (IsRunning)
+        public void EndSession() => IsRunning = false;
+
+        public void ProgressionEvent(ProgressionStatus status, string progression01, string progression02)
         {
-            file.Append("progression", EventField.Of("status", status.ToString()), EventField.Of("progression01", progression01), EventField.Of("progression02", progression02));
+        }
+
+        public void DesignEvent(string eventId)
+        {
         }
     }
 
-    public void DesignEvent(string eventId)
+    private sealed class SilentAttribution : IAttribution, IAttributionClient
     {
-        if (IsRunning)
-        {
-            file.Append("design", EventField.Of("id", eventId));
-        }
-    }
-}
-
-/// <summary>Attribution kept on the machine: the opt-in, and each connection made while opted in.</summary>
-public sealed class LocalAttribution(IEventFile file) : IAttribution
-{
-    private readonly Dictionary<string, Client> clients = new(StringComparer.Ordinal);
-
-    public IAttributionClient GetInstance(string key)
-    {
-        if (!clients.TryGetValue(key, out var client))
-        {
-            client = new Client(file);
-            clients[key] = client;
-        }
-
-        return client;
-    }
-
-    private sealed class Client(IEventFile file) : IAttributionClient
-    {
-        // Until the player has said yes nothing is reported.
-        private bool optedIn;
+        public IAttributionClient GetInstance(string key) => this;
 
         public void OptIn()
         {
-            optedIn = true;
-            file.Append("optIn");
         }
 
-        public void OptOut() => optedIn = false;
+        public void OptOut()
+        {
+        }
 
         public void Connect()
         {
-            if (optedIn)
-            {
-                file.Append("connect");
-            }
         }
     }
-}
 
-/// <summary>The social service kept on the machine: it starts at once and records each app activation.</summary>
-public sealed class LocalSocialActivation(IEventFile file) : ISocialActivation
-{
-    public bool IsInitialized { get; private set; }
-
-    public void Initialize(Action onInitComplete, Action<bool> onHideGame)
+    // Starts at once, as a service would that has nothing to set up, so that whoever waits for it goes on.
+    private sealed class SilentSocialActivation : ISocialActivation
     {
-        IsInitialized = true;
-        onInitComplete();
-    }
+        public bool IsInitialized { get; private set; }
 
-    public void ActivateApp()
-    {
-        if (IsInitialized)
+        public void Initialize(Action onInitComplete, Action<bool> onHideGame)
         {
-            file.Append("activateApp");
+            IsInitialized = true;
+            onInitComplete();
         }
-    }
-}
 
-/// <summary>
-/// Crash reporting kept on the machine: once started, each unhandled exception is written to the crash file. With
-/// <paramref name="watchProcess"/> it listens to the process's unhandled exceptions itself.
-/// </summary>
-public sealed class LocalCrashReporting(IEventFile file, bool watchProcess = false) : ICrashReporting
-{
-    private bool watching;
-
-    public bool IsStarted { get; private set; }
-
-    public void Initialize()
-    {
-        IsStarted = true;
-        if (watchProcess && !watching)
+        public void ActivateApp()
         {
-            watching = true;
-            AppDomain.CurrentDomain.UnhandledException += (_, e) =>
-            {
-                if (e.ExceptionObject is Exception exception)
-                {
-                    Report(exception);
-                }
-            };
         }
     }
 
-    public void Report(Exception exception)
+    private sealed class SilentCrashReporting : ICrashReporting
     {
-        if (!IsStarted)
-        {
-            return;
-        }
+        public bool IsStarted { get; private set; }
 
-        file.Append(
-            "crash",
-            EventField.Of("type", exception.GetType().FullName),
-            EventField.Of("message", exception.Message),
-            EventField.Of("stack", exception.ToString()));
+        public void Initialize() => IsStarted = true;
+
+        public void Report(Exception exception)
+        {
+        }
     }
 }

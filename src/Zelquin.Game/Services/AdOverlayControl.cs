@@ -21,7 +21,7 @@ public sealed class AdOverlayControl : Component
         new("PEBBLE PALS", "Collect forty-two\npebbles with eyes", Color.FromHex("#8E6CFF"), Sprite.Gift),
     ];
 
-    public LocalAdNetwork? Network;
+    public IDrawnAdNetwork? Network;
 
     public SceneObject? Banner;
     public Image? BannerBack;

@@ -26,8 +26,6 @@ public sealed class SteadyFrameAllocationTests
             waiter.StartRoutine(Sleep(1000f, unscaled: true));
             waiter.StartRoutine(EveryFrame());
         });
-        world.Platform.Ads.SetSdkKey(Services.LocalAdNetworkTests.Key);
-        world.Platform.Ads.Initialize();
         world.LoadScene(0);
         for (var i = 0; i < 120; i++)
         {
@@ -44,7 +42,6 @@ public sealed class SteadyFrameAllocationTests
 
         Assert.Equal(0, allocated);
         Assert.Equal(1, world.Scheduler.PendingCallCount);
-        Assert.True(world.Platform.Ads.IsInitialized);
     }
 
     private static IEnumerator<Wait> Sleep(float seconds, bool unscaled = false)

@@ -15,13 +15,4 @@ public sealed class BrowserTests
     [InlineData("", false)]
     [InlineData(null, false)]
     public void OnlyAbsoluteWebAddressesAreAllowed(string? address, bool allowed) => Assert.Equal(allowed, WebAddress.IsAllowed(address));
-
-    [Fact]
-    public void SystemBrowser_RefusesWithoutStartingAnything()
-    {
-        // A refused address never gets as far as starting the opener.
-        Assert.False(new SystemBrowser().Open("file:///etc/passwd"));
-        Assert.False(new SystemFolderOpener().OpenFolder("relative/folder"));
-        Assert.False(new SystemFolderOpener().OpenFolder("/no/such/zelquin/folder"));
-    }
 }

@@ -111,22 +111,20 @@ public class ScriptPointTests
     }
 
     [Fact]
-    public void AdsAndNetwork_ChangeTheLocalServices()
+    public void NetworkSteps_TakeTheNetworkAwayAndBack_AdsStepNeedsAnAdjustableNetwork()
     {
         var ui = TwoButtons([]);
-        var ads = (LocalAdNetwork)ui.World.Platform.Ads;
 
-        var runner = Run(ui, "ads consent applies\nads startDelay 2.5\nads mode fail-display\nads fill 0.25\nnetwork offline\n");
+        var runner = Run(ui, "network offline\n");
 
         Assert.Null(runner.Error);
-        Assert.Equal(ConsentApplicability.Applies, ads.Consent);
-        Assert.Equal(2.5f, ads.StartDelay);
-        Assert.Equal(AdFillMode.FailDisplay, ads.Mode);
-        Assert.Equal(0.25f, ads.Fill);
         Assert.Equal(NetworkReachability.NotReachable, ui.World.Platform.Network.Reachability);
 
         Run(ui, "network online\n");
         Assert.Equal(NetworkReachability.ViaLocalAreaNetwork, ui.World.Platform.Network.Reachability);
+
+        // The in-memory platform has no ad network whose settings could change.
+        Assert.Equal("line 1: the ad network of this run has no setting 'fill'", Run(ui, "ads fill 0.25\n").Error);
     }
 
     [Fact]
@@ -134,7 +132,7 @@ public class ScriptPointTests
     {
         var machine = new FixedNetworkStatus(NetworkReachability.ViaCarrierData);
         var network = new SwitchableNetworkStatus(machine);
-        var world = new World([new SceneDefinition("t", _ => { })], new Platform(new MemoryStore(), network, new LocalAdNetwork(network)));
+        var world = new World([new SceneDefinition("t", _ => { })], new Platform(new MemoryStore(), network, new SilentAdNetwork()));
         var runner = new ScriptRunner(world, InputScript.Parse("network offline\n", "t.txt"));
 
         runner.BeforeFrame();

@@ -1,4 +1,6 @@
 using Zelquin.Engine;
+using Zelquin.Services;
+using Zelquin.Services.Ads;
 
 namespace Zelquin.Game.Tests;
 
@@ -142,7 +144,7 @@ public sealed class BootTests
     {
         // A boot scene that lingers (its level request is refused here by a build with only one scene) repeats
         // the request after 4 s online or 1 s offline.
-        var platform = Platform.InMemory(network);
+        var platform = LocalPlatform.InMemory(network);
         var scenes = new[] { new SceneDefinition("boot", w => w.CreateObject("boot").AddComponent<StartSceneControl>()) };
         var game = new GameHarness(platform, scenes);
         var errors = new List<string>();
@@ -160,7 +162,7 @@ public sealed class BootTests
     [Fact]
     public void Boot_AdNetworkInitialised_AsksForTheLevelOneSecondLater()
     {
-        var platform = Platform.InMemory();
+        var platform = LocalPlatform.InMemory();
         var ads = (LocalAdNetwork)platform.Ads;
         ads.SetSdkKey(TestIds.Key);
         var scenes = new[] { new SceneDefinition("boot", w => w.CreateObject("boot").AddComponent<StartSceneControl>()) };

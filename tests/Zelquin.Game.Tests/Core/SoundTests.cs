@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services;
 
 namespace Zelquin.Game.Tests;
 
@@ -13,9 +14,8 @@ public sealed class SoundTests
 
     private static (GameHarness Game, RecordingSounds Sounds) Level(int audio)
     {
-        var game = new GameHarness();
         var sounds = new RecordingSounds();
-        game.Platform.Sound = sounds;
+        var game = new GameHarness(LocalPlatform.InMemory(sound: sounds));
         game.Store.SetInt("CurrentLevel", 1);
         game.Store.SetInt("Audio", audio);
         game.World.LoadScene(1);

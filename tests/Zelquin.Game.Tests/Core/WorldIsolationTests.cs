@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Tools.Autoplay;
 
 namespace Zelquin.Game.Tests;
 

@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services;
 
 namespace Zelquin.Game.Tests;
 
@@ -8,8 +9,7 @@ public sealed class AboutWindowTests
     public void ThirdSettingsButton_OpensTheAboutWindowWithTheFilesAndTheFolderButton()
     {
         var folder = Path.GetTempPath().TrimEnd('/');
-        var game = new GameHarness();
-        game.Platform.Files = new GameFolders { DataFolder = folder, SettingsFile = folder + "/settings.json", LogFile = folder + "/zelquin.log" };
+        var game = new GameHarness(LocalPlatform.InMemory(files: new GameFolders { DataFolder = folder, SettingsFile = folder + "/settings.json", LogFile = folder + "/zelquin.log" }));
         game.Store.SetInt("CurrentLevel", 1);
         game.World.LoadScene(1);
         game.Frames(2);
@@ -43,8 +43,7 @@ public sealed class AboutWindowTests
     [Fact]
     public void OpenDataFolder_AFolderThatIsGone_SaysSo()
     {
-        var game = new GameHarness(scenes: [new SceneDefinition("Empty", _ => { })]);
-        game.Platform.Files = new GameFolders { DataFolder = "/no/such/zelquin/folder" };
+        var game = new GameHarness(LocalPlatform.InMemory(files: new GameFolders { DataFolder = "/no/such/zelquin/folder" }), [new SceneDefinition("Empty", _ => { })]);
         game.World.LoadScene(0);
         game.Frames(1);
         var window = AboutWindow.Show(game.World);

@@ -1,4 +1,5 @@
 using Zelquin.Engine;
+using Zelquin.Services;
 
 namespace Zelquin.Game.Tests;
 
@@ -6,9 +7,8 @@ public sealed class DailyGiftTests
 {
     private static (GameHarness Game, Func<DailyGift> Gift) Level(DateTime now, Action<GameHarness>? setup = null)
     {
-        var game = new GameHarness();
         var clock = now;
-        game.Platform.LocalClock = () => clock;
+        var game = new GameHarness(LocalPlatform.InMemory(localClock: () => clock));
         game.Store.SetInt("CurrentLevel", 1);
         setup?.Invoke(game);
         game.World.LoadScene(1);
@@ -22,8 +22,7 @@ public sealed class DailyGiftTests
     public void Gift_PaysOncePerCalendarDayWithTheCoinFlight()
     {
         var now = new DateTime(2025, 3, 14, 23, 50, 0);
-        var game = new GameHarness();
-        game.Platform.LocalClock = () => now;
+        var game = new GameHarness(LocalPlatform.InMemory(localClock: () => now));
         game.Store.SetInt("CurrentLevel", 1);
         game.Store.SetInt("Coin", 120);
         game.World.LoadScene(1);

@@ -1,4 +1,6 @@
 using Zelquin.Engine;
+using Zelquin.Services;
+using Zelquin.Services.Leaderboards;
 
 namespace Zelquin.Game.Tests;
 
@@ -6,10 +8,9 @@ public sealed class LeaderboardTests
 {
     private static (GameHarness Game, LocalGameServices Services, MemoryLeaderboardStore Board) Game(int level, bool failSignIn = false)
     {
-        var platform = Platform.InMemory();
         var board = new MemoryLeaderboardStore();
         var services = new LocalGameServices(board, failSignIn);
-        platform.GameServices = services;
+        var platform = LocalPlatform.InMemory(gameServices: services);
         var game = new GameHarness(platform);
         game.Store.SetInt("CurrentLevel", level);
         game.World.LoadScene(LevelScenes.SceneForLevel(level, game.World.SceneCount));

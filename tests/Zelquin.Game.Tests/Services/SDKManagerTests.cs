@@ -1,4 +1,7 @@
 using Zelquin.Engine;
+using Zelquin.Services;
+using Zelquin.Services.EventFiles;
+using Zelquin.Services.Measurement;
 
 namespace Zelquin.Game.Tests;
 
@@ -8,9 +11,8 @@ public sealed class SDKManagerTests
     {
         public Measured()
         {
-            Services = MeasurementServices.Local(Analytics, Attribution, Social, Crashes);
-            var platform = Platform.InMemory();
-            platform.Measurement = Services;
+            Services = LocalMeasurement.Over(Analytics, Attribution, Social, Crashes);
+            var platform = LocalPlatform.InMemory(measurement: Services);
             Game = new GameHarness(platform, [new SceneDefinition("Empty", _ => { })]);
             Game.World.LoadScene(0);
             Game.Frames(1);
@@ -172,8 +174,7 @@ public sealed class SDKManagerTests
     public void Resume_AlwaysConnectsAttributionAgain()
     {
         var attribution = new CountingAttribution();
-        var platform = Platform.InMemory();
-        platform.Measurement = new MeasurementServices(new LocalAnalytics(new MemoryEventFile()), attribution, new LocalSocialActivation(new MemoryEventFile()), new LocalCrashReporting(new MemoryEventFile()));
+        var platform = LocalPlatform.InMemory(measurement: new MeasurementServices(new LocalAnalytics(new MemoryEventFile()), attribution, new LocalSocialActivation(new MemoryEventFile()), new LocalCrashReporting(new MemoryEventFile())));
         var game = new GameHarness(platform, [new SceneDefinition("Empty", _ => { })]);
         game.World.LoadScene(0);
         game.Frames(1);
@@ -197,8 +198,7 @@ public sealed class SDKManagerTests
     {
         var attribution = new CountingAttribution();
         var analytics = new MemoryEventFile();
-        var platform = Platform.InMemory();
-        platform.Measurement = new MeasurementServices(new LocalAnalytics(analytics), attribution, new LocalSocialActivation(new MemoryEventFile()), new LocalCrashReporting(new MemoryEventFile()));
+        var platform = LocalPlatform.InMemory(measurement: new MeasurementServices(new LocalAnalytics(analytics), attribution, new LocalSocialActivation(new MemoryEventFile()), new LocalCrashReporting(new MemoryEventFile())));
         var game = new GameHarness(platform, [new SceneDefinition("Services", w =>
         {
             var sdk = w.CreateObject("SDKManager").AddComponent<SDKManager>();
