@@ -200,8 +200,8 @@ public static class RoadLook
 
         // Two little barrels and a buoy on the deck, off the road.
         var side = random.Next(2) == 0 ? -1f : 1f;
-        props.Shape(Drum, Matrix4x4.CreateScale(0.32f, 0.38f, 0.32f) * Matrix4x4.CreateTranslation(At(side * 0.95f, deckTop + 0.19f, -1.8f)), Palette.Wood);
-        props.Shape(Drum, Matrix4x4.CreateScale(0.28f, 0.34f, 0.28f) * Matrix4x4.CreateTranslation(At(side * 0.9f, deckTop + 0.17f, -1.35f)), PlankDark);
+        props.Shape(Drum, Matrix4x4.CreateScale(0.32f, 0.38f, 0.32f) * Matrix4x4.CreateTranslation(At(side * 0.95f, deckTop + 0.19f, 1.9f)), Palette.Wood);
+        props.Shape(Drum, Matrix4x4.CreateScale(0.28f, 0.34f, 0.28f) * Matrix4x4.CreateTranslation(At(side * 0.9f, deckTop + 0.17f, 2.3f)), PlankDark);
         props.Buoy(At(-side * 2.1f, 0, -0.6f) with { Y = water }, 0.55f, Palette.Gold, Palette.Road);
     }
 
