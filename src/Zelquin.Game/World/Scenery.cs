@@ -139,10 +139,11 @@ public static class Scenery
         var length = path.Length;
 
         // Close by: small pieces now and then on either side, a couple of units off the road.
-        for (var at = 3f; at < length - 2f; at += 1.2f + (float)random.NextDouble() * 1.8f)
+        for (var at = 3f; at < length - 2f; at += 1f + (float)random.NextDouble() * 1.5f)
         {
+            // Most of them close enough to show in a tall window's narrow view of the road.
             var side = random.Next(2) == 0 ? -1f : 1f;
-            var across = 1.6f + (float)random.NextDouble() * 3.8f;
+            var across = random.Next(5) < 3 ? 1.5f + (float)random.NextDouble() * 1.8f : 3.3f + (float)random.NextDouble() * 2.2f;
             var p = Beside(path, at, side * across, water);
             var size = 0.4f + (float)random.NextDouble() * 0.45f;
             if (!clear.IsClear(p, size, 1.3f))
@@ -300,7 +301,7 @@ public static class Scenery
         switch (theme)
         {
             case 1 when pick == 0:
-                props.Rock(p, size * 1.3f, yaw, look.Rock, coarse: true);
+                props.Rock(p, size * 1.3f, yaw, look.Rock);
                 props.Rock(p + new Vector3(size * 0.8f, 0, size * 0.3f), size * 0.7f, yaw + 1f, look.Rock);
                 break;
             case 2 when pick <= 1:
@@ -321,7 +322,7 @@ public static class Scenery
             default:
                 if (pick == 2)
                 {
-                    props.Rock(p, size * 1.1f, yaw, look.Rock, coarse: true);
+                    props.Rock(p, size * 1.1f, yaw, look.Rock);
                 }
                 else
                 {

@@ -50,7 +50,7 @@ public sealed class SceneryProps
         builder.Add(Post, Matrix4x4.CreateScale(radius * 2f, top - bottom, radius * 2f) * Matrix4x4.CreateTranslation(new Vector3(foot.X, (top + bottom) / 2f, foot.Z)), color, Solid);
 
     /// <summary>A rock half under water: a faceted lump, wider than tall.</summary>
-    public void Rock(Vector3 at, float size, float yaw, Color color, bool coarse = false)
+    public void Rock(Vector3 at, float size, float yaw, Color color)
     {
         var turn = Matrix4x4.CreateRotationY(yaw) * Matrix4x4.CreateRotationZ(0.25f * MathF.Sin(yaw * 3f));
         var shape = Matrix4x4.CreateScale(size * 1.1f, size * 0.75f, size * 0.9f) * turn * Matrix4x4.CreateTranslation(at + new Vector3(0, size * 0.12f, 0));
@@ -167,7 +167,7 @@ public sealed class SceneryProps
     /// <summary>A lighthouse on a rock: a white tower in bands, a lamp house and a dark cap.</summary>
     public void Lighthouse(Vector3 at, float height, Color band, Color rock)
     {
-        Rock(at, height * 0.55f, 0.7f, rock, coarse: true);
+        Rock(at, height * 0.55f, 0.7f, rock);
         var foot = at + new Vector3(0, height * 0.12f, 0);
         builder.Add(Primitives.TaperedCylinder(0.5f, 0.36f, 1f, 12), Matrix4x4.CreateScale(height * 0.26f, height, height * 0.26f) * Matrix4x4.CreateTranslation(foot + new Vector3(0, height * 0.5f, 0)), Palette.Road, Solid);
         for (var k = 0; k < 2; k++)

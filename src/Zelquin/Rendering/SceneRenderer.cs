@@ -170,7 +170,6 @@ public sealed partial class SceneRenderer : IDisposable
         disposed = true;
         DisposeModelViews();
         meshes.Dispose();
-        sky.Dispose();
 
         // The depth picture is the shadow map's to free; give the material back its default texture first.
         Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });

@@ -9,8 +9,9 @@ namespace Zelquin.Rendering;
 /// The sky: a dome round the camera that the lit shader paints with the sky's gradient (the fog's colour at the
 /// horizon, deepening overhead, a glow round the sun). It is drawn after the solid meshes and the water with the depth
 /// test on and depth writes off, so it only fills what nothing else covers, and it turns with a rolling camera.
+/// Its GPU copy lives in the renderer's mesh cache and goes with it.
 /// </summary>
-internal sealed class Sky : IDisposable
+internal sealed class Sky
 {
     private readonly EngineMesh dome = Zelquin.Engine.Primitives.Sphere(1f, 20, 10);
 
@@ -35,10 +36,5 @@ internal sealed class Sky : IDisposable
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
         return calls;
-    }
-
-    public void Dispose()
-    {
-        // The dome's GPU copy lives in the mesh cache and goes with it.
     }
 }
