@@ -41,16 +41,27 @@ public static class RoadLook
         var length = path.Length;
         var startDeck = 3.2f;
         var finishAt = MathF.Max(0f, length - 1.6f);
-        Beams(props, path, bottom, startDeck, finishAt - 2.2f);
+        for (var k = 0; k * SceneryProps.SectionLength < length; k++)
+        {
+            // Each section of the road's length gets its own stretch of beam and shade, so it culls on its own.
+            var from = MathF.Max(startDeck, k * SceneryProps.SectionLength);
+            var to = MathF.Min(length, (k + 1) * SceneryProps.SectionLength);
+            props.Section = SceneryProps.SectionAt(from, length);
+            Beams(props, path, bottom, from, MathF.Min(to, finishAt - 2.2f));
+            Shade(props, path, water, from, to);
+        }
+
         Posts(props, path, bottom, water, clearance, startDeck, finishAt - 2.2f);
+        props.Section = 0;
         Start(props, path, water, new Random(seed));
+        props.Section = SceneryProps.SectionAt(finishAt, length);
         Finish(props, path, water, finishAt);
 
-        Shade(props, path, water, startDeck, length);
         var obj = world.CreateObject("Road Piers");
         obj.AddComponent<MeshFilter>().Mesh = props.Build("Road Piers");
         var piers = obj.AddComponent<MeshRenderer>();
-        piers.Materials = [Scenery.SceneryMaterial, Scenery.FoamMaterial, ShadeMaterial];
+        piers.Materials = SceneryProps.Materials(props.Sections, Scenery.SceneryMaterial, Scenery.FoamMaterial, ShadeMaterial);
+        piers.CullsSubMeshes = true;
         piers.CastsShadow = false;
     }
 
@@ -94,7 +105,7 @@ public static class RoadLook
                 TexCoords = new Vector2[vertices.Count],
             };
             mesh.SetIndices(0, indices.ToArray());
-            props.Layer(mesh, ShadeLayer);
+            props.Layer(mesh, SceneryProps.Shade);
         }
     }
 
@@ -105,16 +116,13 @@ public static class RoadLook
         into.AddRange(up ? [a, b, c] : [a, c, b]);
     }
 
-    /// <summary>The piers mesh's sub-mesh for the road's shade.</summary>
-    private const int ShadeLayer = 2;
-
     /// <summary>A beam under the road, narrower than it, so the road reads as a thick slab.</summary>
     private static void Beams(SceneryProps props, VertexPath path, float bottom, float from, float to)
     {
         var line = new List<Vector3>();
-        for (var d = from; d <= to; d += 0.5f)
+        for (var d = from; d <= to + 0.25f; d += 0.5f)
         {
-            line.Add(path.GetPointAtDistance(d, EndOfPathInstruction.Stop) + new Vector3(0, bottom, 0));
+            line.Add(path.GetPointAtDistance(MathF.Min(d, to), EndOfPathInstruction.Stop) + new Vector3(0, bottom, 0));
         }
 
         if (line.Count >= 2)
@@ -127,6 +135,7 @@ public static class RoadLook
     {
         for (var d = from + 0.8f; d < to; d += PostSpacing)
         {
+            props.Section = SceneryProps.SectionAt(d, path.Length);
             var point = path.GetPointAtDistance(d, EndOfPathInstruction.Stop);
             var normal = path.GetNormalAtDistance(d, EndOfPathInstruction.Stop);
             foreach (var side in new[] { -0.22f, 0.22f })

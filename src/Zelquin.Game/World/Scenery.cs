@@ -55,7 +55,8 @@ public static class Scenery
                 obj.Transform.Position = Vector3.Zero;
                 obj.AddComponent<MeshFilter>().Mesh = props.Build("Scenery " + Themes.All[k].Name);
                 var renderer = obj.AddComponent<MeshRenderer>();
-                renderer.Materials = [SceneryMaterial, FoamMaterial];
+                renderer.Materials = SceneryProps.Materials(props.Sections, SceneryMaterial, FoamMaterial, FoamMaterial);
+                renderer.CullsSubMeshes = true;
 
                 // The whole theme's set is one mesh: drawing it again for the sun's picture would cost more than its
                 // shadows on the open water give.
@@ -146,11 +147,12 @@ public static class Scenery
             var across = random.Next(5) < 3 ? 1.5f + (float)random.NextDouble() * 1.8f : 3.3f + (float)random.NextDouble() * 2.2f;
             var p = Beside(path, at, side * across, water);
             var size = 0.4f + (float)random.NextDouble() * 0.45f;
-            if (!clear.IsClear(p, size, 1.3f))
+            if (!clear.IsClear(p, size * 1.15f, 1.3f))
             {
                 continue;
             }
 
+            props.Section = SceneryProps.SectionAt(at, length);
             Small(props, theme, look, p, size, random);
         }
 
@@ -166,6 +168,7 @@ public static class Scenery
                 continue;
             }
 
+            props.Section = SceneryProps.SectionAt(at, length);
             Middle(props, theme, look, p, size, random);
         }
 
@@ -176,11 +179,13 @@ public static class Scenery
             var side = i % 2 == 0 ? -1f : 1f;
             var across = 28f + (float)random.NextDouble() * 30f;
             var p = Beside(path, at, side * across, water);
+            props.Section = SceneryProps.SectionAt(at, length);
             Far(props, look, p, 5f + (float)random.NextDouble() * 7f, i, random);
         }
 
         var end = path.GetPointAtDistance(length, EndOfPathInstruction.Stop);
         var heading = path.GetDirectionAtDistance(length, EndOfPathInstruction.Stop);
+        props.Section = SceneryProps.SectionAt(length, length);
         for (var i = 0; i < 3; i++)
         {
             var p = end + new Vector3(heading.X, 0, heading.Z) * (45f + 15f * i) + new Vector3((i - 1) * 26f, 0, 0);
@@ -195,9 +200,12 @@ public static class Scenery
             var r = 4.2f + (float)random.NextDouble() * 4.5f;
             var p = new Vector3(end.X + MathF.Cos(a) * r, water, end.Z + MathF.Sin(a) * r);
             var size = 0.45f + (float)random.NextDouble() * 0.5f;
-            if (clear.IsClear(p, size, 1.4f))
+            var big = i % 3 == 0;
+
+            // Measured by what the piece spreads over, its foam included.
+            if (clear.IsClear(p, big ? size * 1.7f : size * 1.2f, big ? 2f : 1.4f))
             {
-                if (i % 3 == 0)
+                if (big)
                 {
                     Middle(props, theme, look, p, size * 1.3f, random);
                 }
@@ -209,7 +217,9 @@ public static class Scenery
         }
 
         // The lighthouse of the coast stands far off to one side, where the road's start can see it.
-        var lighthouse = Beside(path, MathF.Min(length * 0.4f, 40f), (random.Next(2) == 0 ? -1f : 1f) * 22f, water);
+        var lighthouseAt = MathF.Min(length * 0.4f, 40f);
+        var lighthouse = Beside(path, lighthouseAt, (random.Next(2) == 0 ? -1f : 1f) * 22f, water);
+        props.Section = SceneryProps.SectionAt(lighthouseAt, length);
         props.Lighthouse(lighthouse, 6.5f, look.Accent2, look.Rock);
     }
 

@@ -4,8 +4,9 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>
-/// The low-poly pieces the scenery is made of, each added into one merged mesh in its own colours: sub-mesh 0 is
-/// solid and lit, sub-mesh 1 the foam where a piece meets the water. Every piece stands at a point on the water
+/// The low-poly pieces the scenery is made of, each added into one merged mesh in its own colours. The mesh is cut
+/// into sections along the road, each of three sub-meshes (the solid, lit pieces; the foam where they meet the water;
+/// see-through shade), so a renderer that culls sub-meshes draws only the sections in view. Every piece stands at a point on the water
 /// (<c>at.Y</c> is the water's surface) and keeps to round, calm shapes in the colours of sand, stone, leaves and
 /// paint, never the hazards' red or their spikes.
 /// </summary>
@@ -13,6 +14,13 @@ public sealed class SceneryProps
 {
     public const int Solid = 0;
     public const int Foam = 1;
+    public const int Shade = 2;
+
+    /// <summary>Sub-meshes in each section.</summary>
+    public const int Layers = 3;
+
+    /// <summary>Road length a section covers.</summary>
+    public const float SectionLength = 24f;
 
     // Faceted lumps: twenty faces for everything small (rocks, canopies, knobs), eighty for the big hills far off.
     private static readonly Mesh Lump = Primitives.IcoSphere(0.5f, 0, flat: true);
@@ -25,15 +33,43 @@ public sealed class SceneryProps
     private static readonly Mesh Block = Primitives.Box(Vector3.One);
     private static readonly Mesh Ring = Primitives.Quad(1f, 1f);
 
-    private readonly MeshBuilder builder = new();
+    private readonly Wrapped builder = new();
+
+    /// <summary>The section the next pieces go into.</summary>
+    public int Section
+    {
+        get => builder.Section;
+        set => builder.Section = Math.Max(0, value);
+    }
+
+    /// <summary>The number of sections used so far (the highest section plus one).</summary>
+    public int Sections => builder.Highest + 1;
+
+    /// <summary>The section of a distance along a road of <paramref name="length"/>.</summary>
+    public static int SectionAt(float at, float length) =>
+        Math.Clamp((int)MathF.Floor(at / SectionLength), 0, Math.Max(0, (int)MathF.Floor(length / SectionLength)));
+
+    /// <summary>The materials for a mesh of <paramref name="sections"/> sections: solid, foam and shade in turn.</summary>
+    public static Material[] Materials(int sections, Material solid, Material foam, Material shade)
+    {
+        var all = new Material[Math.Max(1, sections) * Layers];
+        for (var i = 0; i < all.Length; i += Layers)
+        {
+            all[i + Solid] = solid;
+            all[i + Foam] = foam;
+            all[i + Shade] = shade;
+        }
+
+        return all;
+    }
 
     /// <summary>The vertices added so far.</summary>
     public int VertexCount => builder.VertexCount;
 
     public Mesh Build(string name) => builder.Build(name);
 
-    /// <summary>A mesh already in place, white, into a sub-mesh of its own (2 and up take materials of the caller's).</summary>
-    public void Layer(Mesh mesh, int subMesh) => builder.Add(mesh, Matrix4x4.Identity, Color.White, subMesh);
+    /// <summary>A mesh already in place, white, into one layer of the current section.</summary>
+    public void Layer(Mesh mesh, int layer) => builder.Add(mesh, Matrix4x4.Identity, Color.White, layer);
 
     /// <summary>Any shape placed by a full transform, in one colour.</summary>
     public void Shape(Mesh mesh, Matrix4x4 transform, Color color) => builder.Add(mesh, transform, color, Solid);
@@ -199,5 +235,31 @@ public sealed class SceneryProps
         }
 
         FoamRing(at, size * 0.7f, 0.7f);
+    }
+
+    /// <summary>A merged-mesh builder that puts each layer into the current section's sub-mesh.</summary>
+    private sealed class Wrapped
+    {
+        private readonly MeshBuilder inner = new();
+
+        public int Section { get; set; }
+
+        public int Highest { get; private set; }
+
+        public int VertexCount => inner.VertexCount;
+
+        public void Add(Mesh part, Matrix4x4 transform, Color color, int layer)
+        {
+            Highest = Math.Max(Highest, Section);
+            inner.Add(part, transform, color, Section * Layers + layer);
+        }
+
+        public Mesh Build(string name)
+        {
+            // Every section gets all its layers, so the materials line up with the sub-meshes.
+            var last = (Highest + 1) * Layers - 1;
+            inner.Add(new Mesh("nothing"), Matrix4x4.Identity, Color.White, last);
+            return inner.Build(name);
+        }
     }
 }

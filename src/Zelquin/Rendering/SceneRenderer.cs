@@ -307,6 +307,11 @@ public sealed partial class SceneRenderer : IDisposable
             var distance = Vector3.DistanceSquared(bounds.Center, eye);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
+                if (renderer.CullsSubMeshes && !frustum.Intersects(mesh.GetSubMeshBounds(s).Transform(model)))
+                {
+                    continue;
+                }
+
                 var surface = renderer.MaterialFor(s);
                 if (surface.Transparent)
                 {
