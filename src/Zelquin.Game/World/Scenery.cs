@@ -4,8 +4,8 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>
-/// The place round the road: each theme's own scenery at sea (one merged mesh per theme, carried by that theme's
-/// water so it shows when the water does), the piers the road stands on, the start's pier and gate and the finish's
+/// The place round the road: each theme's own scenery at sea (one merged mesh, made for the theme the level shows
+/// and carried by that theme's water), the piers the road stands on, the start's pier and gate and the finish's
 /// platform and flags. Everything is placed by a generator of its own seeded by the level, so the same level always
 /// looks the same, and the game's random draws are never touched. Scenery has no colliders: it is only drawn.
 /// </summary>
@@ -44,9 +44,12 @@ public static class Scenery
         RoadLook.Apply(world, level, path, clearance, seed);
         WidenWater(built.Theme.waters, path, level);
 
-        if (built.Theme.waters is { } waters)
+        // Only the theme this level shows gets its scenery: the theme is fixed for the scene's life (the level
+        // manager picks it from the save as the scene is made), and the other four would only slow the load.
+        var shown = built.Theme.ThemeIndex;
+        if (built.Theme.waters is { } waters && shown < waters.Transform.ChildCount && shown < Looks.Length)
         {
-            for (var k = 0; k < waters.Transform.ChildCount && k < Looks.Length; k++)
+            for (var k = shown; k == shown; k++)
             {
                 var holder = waters.Transform.GetChild(k);
                 var props = new SceneryProps();

@@ -9,17 +9,20 @@ public sealed class SceneryTests
 
     private sealed record Level(World World, LevelSceneBuilder.Built Built, LevelData Data);
 
-    private static Level Build(int scene)
+    /// <summary>A level built as the game shows it when the save's level is <paramref name="shownAs"/> (which picks the theme).</summary>
+    private static Level Build(int scene, int? shownAs = null)
     {
         var data = LevelLibrary.Load(scene);
         LevelSceneBuilder.Built? built = null;
-        var world = new World([new SceneDefinition("level", w => built = LevelSceneBuilder.Build(w, data))], Platform.InMemory());
+        var platform = Platform.InMemory();
+        platform.Store.SetInt(Keys.CurrentLevel, shownAs ?? scene);
+        var world = new World([new SceneDefinition("level", w => built = LevelSceneBuilder.Build(w, data))], platform);
         world.LoadScene(0);
         world.Tick(Dt);
         return new Level(world, built!, data);
     }
 
-    /// <summary>Every theme's scenery mesh of a level, with its name.</summary>
+    /// <summary>The scenery meshes of a level, with their names.</summary>
     private static List<(string Name, Mesh Mesh)> SceneryMeshes(Level level)
     {
         var found = new List<(string, Mesh)>();
@@ -82,13 +85,16 @@ public sealed class SceneryTests
     }
 
     [Fact]
-    public void Scenery_EveryLevel_HasOneMeshPerThemeAndNothingOnOrBesideTheRoad()
+    public void Scenery_EveryLevelInEveryTheme_IsOneMeshOfThatThemeWithNothingOnOrBesideTheRoad()
     {
         for (var scene = 1; scene <= 30; scene++)
         {
-            var level = Build(scene);
+            // Odd levels in their own theme, even ones in the next level's, so every theme meets many roads.
+            var level = Build(scene, scene + (scene % 2 == 0 ? 1 : 0));
             var meshes = SceneryMeshes(level);
-            Assert.Equal(Themes.All.Length, meshes.Count);
+            var shown = Themes.All[(scene - 1 + (scene % 2 == 0 ? 1 : 0)) % Themes.All.Length].Name;
+            Assert.Single(meshes);
+            Assert.Equal("Scenery " + shown, meshes[0].Name);
             var cells = RoadCells(level.Built.Path.Path);
             var clear = MathF.Abs(level.Data.Road.Width) + 0.45f;
             foreach (var (name, mesh) in meshes)
@@ -108,13 +114,14 @@ public sealed class SceneryTests
 
     /// <summary>Plays each level's hazards for a while and finds no piece of scenery inside any box a hazard swept.</summary>
     [Theory]
-    [InlineData(9)] // sweepers, upright spinners, a path enemy, a two-armed spinner
-    [InlineData(18)]
-    [InlineData(24)]
-    [InlineData(30)]
-    public void Scenery_StaysOutOfEveryHazardsSweep(int scene)
+    [InlineData(9, 9)] // sweepers, upright spinners, a path enemy, a two-armed spinner; Meadow
+    [InlineData(18, 18)] // Dusk
+    [InlineData(24, 21)] // in Lagoon's colours
+    [InlineData(30, 27)] // in Reef's
+    [InlineData(28, 30)] // in Sunset's
+    public void Scenery_StaysOutOfEveryHazardsSweep(int scene, int shownAs)
     {
-        var level = Build(scene);
+        var level = Build(scene, shownAs);
         var hazards = level.World.FindComponents<MeshRenderer>()
             .Where(r => r.SceneObject.Tag == "Enemy")
             .ToList();
@@ -176,7 +183,7 @@ public sealed class SceneryTests
     {
         var first = SceneryMeshes(Build(12));
         var again = SceneryMeshes(Build(12));
-        var other = SceneryMeshes(Build(13));
+        var other = SceneryMeshes(Build(13, shownAs: 12));
         for (var k = 0; k < first.Count; k++)
         {
             Assert.Equal(first[k].Mesh.Vertices, again[k].Mesh.Vertices);
