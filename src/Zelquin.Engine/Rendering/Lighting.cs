@@ -30,6 +30,12 @@ public sealed class SceneLighting : Component
     /// <summary>What distant things fade to; give the camera the same background so the horizon is seamless.</summary>
     public Color FogColor { get; set; } = new(0.72f, 0.86f, 0.96f);
 
+    /// <summary>The sky straight overhead; the sky fades from it down to <see cref="FogColor"/> at the horizon.</summary>
+    public Color SkyColor { get; set; } = new(0.36f, 0.62f, 0.93f);
+
+    /// <summary>How dark the sun's shadows are: 0 none, 1 only the ambient light is left in them.</summary>
+    public float ShadowStrength { get; set; } = 0.8f;
+
     /// <summary>How fast the fog thickens past its start, per unit; 0 turns the exponential part off.</summary>
     public float FogDensity { get; set; } = 0.02f;
 

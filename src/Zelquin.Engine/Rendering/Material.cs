@@ -18,6 +18,9 @@ public enum MaterialTexture
 
     /// <summary>Moving ripples for water, in world space; with <see cref="Material.WaveHeight"/> the surface also swells.</summary>
     Water,
+
+    /// <summary>White foam that laps in rings round the surface's UV centre (0.5, 0.5), for where things meet the water.</summary>
+    Foam,
 }
 
 /// <summary>How a surface looks: its colour, pattern, shine and whether it is lit or see-through. Tweens fade its colour.</summary>

@@ -164,6 +164,42 @@ public sealed class Mesh
     /// <summary>Call after editing the arrays in place, so the renderer uploads them again.</summary>
     public void MarkChanged() => Version++;
 
+    private Bounds[] subMeshBounds = [];
+    private int subMeshBoundsVersion = -1;
+
+    /// <summary>The box round the vertices one sub-mesh uses (a zero box for an empty one), kept until the mesh
+    /// changes; what a renderer culls a mesh's sections by when it draws them one by one.</summary>
+    public Bounds GetSubMeshBounds(int subMesh)
+    {
+        if (subMeshBoundsVersion != Version || subMeshBounds.Length != subMeshes.Length)
+        {
+            var all = new Bounds[subMeshes.Length];
+            for (var s = 0; s < subMeshes.Length; s++)
+            {
+                var indices = subMeshes[s];
+                if (indices.Length == 0)
+                {
+                    continue;
+                }
+
+                var min = vertices[indices[0]];
+                var max = min;
+                foreach (var i in indices)
+                {
+                    min = Vector3.Min(min, vertices[i]);
+                    max = Vector3.Max(max, vertices[i]);
+                }
+
+                all[s] = Bounds.FromMinMax(min, max);
+            }
+
+            subMeshBounds = all;
+            subMeshBoundsVersion = Version;
+        }
+
+        return subMeshBounds[subMesh];
+    }
+
     /// <summary>Fits <see cref="Bounds"/> to the vertices; generators call it, and so should code that moves vertices.</summary>
     public void RecalculateBounds()
     {

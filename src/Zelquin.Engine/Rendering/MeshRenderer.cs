@@ -32,6 +32,13 @@ public sealed class MeshRenderer : Component
         set => materials[0] = value;
     }
 
+    /// <summary>Each sub-mesh is checked against the view on its own and left out when it is off screen: for one
+    /// long mesh drawn in sections (a level's scenery), so only the sections in view cost anything.</summary>
+    public bool CullsSubMeshes { get; set; }
+
+    /// <summary>Casts the sun's shadow on what lies beneath (solid, lit surfaces only); off for things such as a sky-wide backdrop.</summary>
+    public bool CastsShadow { get; set; } = true;
+
     /// <summary>Draws a soft round shadow on the ground under the object (the character's).</summary>
     public bool CastsShadowBlob { get; set; }
 

@@ -46,6 +46,7 @@ public static class LevelSceneBuilder
         RoadSceneBuilder.BuildParticleZones(world, level, vertexPath);
         BuildCanvas(world, built);
         FinishConfetti.Create(world, finish, chest, level.Water.Level);
+        Scenery.Build(world, level, built);
         return built;
     }
 

@@ -296,8 +296,10 @@ internal sealed class WindowHost : IDisposable
     private void DrawFrame(World world)
     {
         var (width, height) = (world.Screen.Width, world.Screen.Height);
+        var covered = CanvasPainter.CoversScreen(world, width, height);
+        scene.PrepareShadows(world, width, height, blend, covered);
         Raylib.ClearBackground(Sky);
-        scene.Draw(world, width, height, blend, CanvasPainter.CoversScreen(world, width, height));
+        scene.Draw(world, width, height, blend, covered);
         labels.Draw(world, laidOut: true);
         Rlgl.DrawRenderBatchActive();
     }

@@ -23,11 +23,13 @@ internal sealed class LitShader
         uniform mat4 matNormal;
         uniform float waveHeight;
         uniform float time;
+        uniform mat4 lightVP;
 
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec3 fragNormal;
         out vec4 fragColor;
+        out vec4 fragShadow;
 
         void main()
         {
@@ -48,6 +50,9 @@ internal sealed class LitShader
             fragTexCoord = vertexTexCoord;
             fragNormal = normal;
             fragColor = vertexColor;
+
+            // Looked up a little off the surface, along its normal, so a face never shadows itself.
+            fragShadow = lightVP * vec4(world.xyz + normal * 0.035, 1.0);
             gl_Position = matProjection * matView * world;
         }
         """;
@@ -58,7 +63,9 @@ internal sealed class LitShader
         in vec2 fragTexCoord;
         in vec3 fragNormal;
         in vec4 fragColor;
+        in vec4 fragShadow;
 
+        uniform sampler2D texture0;
         uniform vec4 baseColor;
         uniform vec4 patternColor;
         uniform int pattern;
@@ -73,8 +80,51 @@ internal sealed class LitShader
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec3 fogParams;
+        uniform vec3 skyColor;
+        uniform vec2 shadowParams;
 
         out vec4 finalColor;
+
+        // The haze along a direction: the fog's colour at the horizon and below, deepening overhead.
+        vec3 hazeAt(vec3 dir)
+        {
+            return mix(fogColor, skyColor, smoothstep(0.0, 0.6, dir.y));
+        }
+
+        // The sky: the haze and a soft glow round the sun.
+        vec3 skyAt(vec3 dir)
+        {
+            float sun = max(dot(dir, -normalize(lightDir)), 0.0);
+            return hazeAt(dir) + lightColor * (pow(sun, 600.0) * 0.9 + pow(sun, 12.0) * 0.14);
+        }
+
+        float depthAt(vec2 uv)
+        {
+            vec4 c = texture(texture0, uv);
+            return c.r + c.g / 255.0;
+        }
+
+        // How much sun reaches this point: one look at the sun's depth picture, so shadows come out crisp and cheap.
+        float sunlight()
+        {
+            if (shadowParams.x <= 0.0)
+            {
+                return 1.0;
+            }
+
+            vec3 p = fragShadow.xyz / fragShadow.w * 0.5 + 0.5;
+            vec2 edge = min(p.xy, 1.0 - p.xy);
+            if (min(edge.x, edge.y) <= 0.0 || p.z >= 1.0)
+            {
+                return 1.0;
+            }
+
+            float lit = step(p.z - 0.0006, depthAt(p.xy));
+
+            // Fades out towards the edges of the picture, so its border never shows as a line.
+            float fade = clamp(min(edge.x, edge.y) * 12.0, 0.0, 1.0);
+            return mix(1.0, lit, fade);
+        }
 
         // A step whose edge is blurred over about a pixel, so patterns stay soft at any distance.
         float band(float halfWidth, float x)
@@ -108,7 +158,8 @@ internal sealed class LitShader
             if (pattern == 4)
             {
                 // Thin bright crests where two drifting wave trains meet.
-                vec2 p = fragPosition.xz * texTransform.xy + texTransform.zw;
+                // The whole pattern drifts slowly, so the sea flows past even where the waves are small.
+                vec2 p = fragPosition.xz * texTransform.xy + texTransform.zw + vec2(0.07, -0.16) * time;
                 float w1 = sin(p.x * 2.1 + time * 1.1 + sin(p.y * 1.3 + time * 0.7) * 1.8);
                 float w2 = sin(p.y * 2.6 - time * 0.9 + sin(p.x * 1.7 - time * 0.5) * 1.5);
                 float r = abs(w1 + w2) * 0.5;
@@ -119,37 +170,76 @@ internal sealed class LitShader
                 return (1.0 - smoothstep(0.05, 0.12 + w, r)) * detail;
             }
 
+            if (pattern == 5)
+            {
+                // Rings of foam lapping outwards from the middle, thinning towards the rim.
+                float r = length(fragTexCoord - 0.5) * 2.0;
+                float rings = 0.55 + 0.45 * sin(r * 14.0 - time * 2.6);
+                return smoothstep(1.0, 0.55, r) * smoothstep(0.18, 0.42, r) * rings;
+            }
+
             return 0.0;
         }
 
         void main()
         {
-            vec2 uv = fragTexCoord * texTransform.xy + texTransform.zw;
-            vec4 albedo = baseColor * fragColor;
-            float mask = patternMask(uv) * patternColor.a;
-            albedo.rgb = mix(albedo.rgb, patternColor.rgb, mask);
-
-            vec3 n = normalize(fragNormal);
             vec3 toView = viewPos - fragPosition;
             float dist = length(toView);
             vec3 v = toView / max(dist, 1e-4);
+            if (pattern == 9)
+            {
+                finalColor = vec4(skyAt(-v), 1.0);
+                return;
+            }
+
+            vec2 uv = fragTexCoord * texTransform.xy + texTransform.zw;
+            vec4 albedo = baseColor * fragColor;
+            float mask = patternMask(uv) * patternColor.a;
+            if (pattern == 5)
+            {
+                albedo = vec4(patternColor.rgb, albedo.a * mask);
+            }
+            else if (pattern == 4)
+            {
+                albedo.rgb = mix(albedo.rgb, patternColor.rgb, mask);
+            }
+            else
+            {
+                albedo.rgb = mix(albedo.rgb, patternColor.rgb, mask);
+            }
+
+            vec3 n = normalize(fragNormal);
             vec3 color = albedo.rgb;
             if (unlit < 0.5)
             {
                 vec3 l = normalize(-lightDir);
                 float ndl = dot(n, l);
-                float wrapped = clamp((ndl + 0.35) / 1.35, 0.0, 1.0);
-                vec3 sky = ambient * (0.8 + 0.2 * n.y);
-                color = albedo.rgb * (sky + lightColor * wrapped * 0.7);
+
+                // A sharper wrap than a plain dot product: faces turned from the sun fall clearly into shade.
+                float wrapped = clamp((ndl + 0.2) / 1.2, 0.0, 1.0);
+                float sun = 1.0 - shadowParams.x * (1.0 - sunlight());
+                vec3 sky = ambient * (0.78 + 0.22 * n.y);
+                color = albedo.rgb * (sky + lightColor * wrapped * 0.75 * sun);
                 if (gloss > 0.0)
                 {
                     vec3 h = normalize(l + v);
                     float highlight = pow(max(dot(n, h), 0.0), mix(10.0, 110.0, gloss)) * gloss;
-                    color += lightColor * highlight * step(0.0, ndl);
+                    color += lightColor * highlight * step(0.0, ndl) * sun;
                 }
 
                 float rim = pow(1.0 - max(dot(n, v), 0.0), 3.0);
-                color += albedo.rgb * rim * 0.18;
+                if (pattern == 4)
+                {
+                    // Water mirrors the sky where it is seen at a slant, so it lightens towards the horizon.
+                    float ndv = max(dot(n, v), 0.0);
+                    float slant = (1.0 - ndv) * (1.0 - ndv);
+                    float mirrored = 2.0 * ndv * n.y - v.y;
+                    color = mix(color, mix(fogColor, skyColor, clamp(mirrored * 1.6, 0.0, 1.0)), min(slant * slant * 0.85, 0.75));
+                }
+                else
+                {
+                    color += albedo.rgb * rim * 0.14;
+                }
             }
 
             float d = max(dist - fogParams.y, 0.0) * fogParams.x;
@@ -160,7 +250,12 @@ internal sealed class LitShader
                 fog = max(fog, t * t * (3.0 - 2.0 * t));
             }
 
-            finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), albedo.a);
+            if (fog > 0.002)
+            {
+                color = mix(color, hazeAt(-v), clamp(fog, 0.0, 1.0));
+            }
+
+            finalColor = vec4(color, albedo.a);
         }
         """;
 
@@ -178,6 +273,12 @@ internal sealed class LitShader
     private readonly int viewPos;
     private readonly int fogColor;
     private readonly int fogParams;
+    private readonly int skyColor;
+    private readonly int lightViewProjection;
+    private readonly int shadowParams;
+
+    /// <summary>The pattern number the shader paints the sky with (not one a material can ask for).</summary>
+    private const int SkyPattern = 9;
 
     public LitShader()
     {
@@ -196,6 +297,9 @@ internal sealed class LitShader
         viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
         fogParams = Raylib.GetShaderLocation(Shader, "fogParams");
+        skyColor = Raylib.GetShaderLocation(Shader, "skyColor");
+        lightViewProjection = Raylib.GetShaderLocation(Shader, "lightVP");
+        shadowParams = Raylib.GetShaderLocation(Shader, "shadowParams");
     }
 
     public Shader Shader { get; }
@@ -203,8 +307,13 @@ internal sealed class LitShader
     /// <summary>True when the shader compiled (Raylib falls back to its default shader otherwise).</summary>
     public bool IsValid => baseColor >= 0 && lightDir >= 0;
 
-    public void SetFrame(Vector3 light, Vector3 lightRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, Vector3 fog, float seconds)
+    public void SetFrame(Vector3 light, Vector3 lightRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, Vector3 fog, float seconds) =>
+        SetFrame(light, lightRgb, ambientRgb, eye, fogRgb, fogRgb, fog, seconds);
+
+    public void SetFrame(Vector3 light, Vector3 lightRgb, Vector3 ambientRgb, Vector3 eye, Vector3 fogRgb, Vector3 skyRgb, Vector3 fog, float seconds)
     {
+        Set(skyColor, skyRgb);
+        SetShadows(null, 0f, 0f);
         Set(lightDir, light);
         Set(lightColor, lightRgb);
         Set(ambient, ambientRgb);
@@ -228,6 +337,20 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, unlit, material.Unlit ? 1f : 0f, ShaderUniformDataType.Float);
         Raylib.SetShaderValue(Shader, waveHeight, MathF.Max(0f, material.WaveHeight), ShaderUniformDataType.Float);
     }
+
+    /// <summary>Shadows from the sun's depth picture (bound as the material's texture), or none when the matrix is null.</summary>
+    public void SetShadows(Matrix4x4? lightToClip, float strength, float texel)
+    {
+        if (lightToClip is { } m)
+        {
+            Raylib.SetShaderValueMatrix(Shader, lightViewProjection, Matrix4x4.Transpose(m));
+        }
+
+        Raylib.SetShaderValue(Shader, shadowParams, new Vector2(lightToClip is null ? 0f : strength, texel), ShaderUniformDataType.Vec2);
+    }
+
+    /// <summary>The next draws paint the sky's gradient on whatever they cover, unlit and unfogged.</summary>
+    public void SetSky() => Raylib.SetShaderValue(Shader, pattern, SkyPattern, ShaderUniformDataType.Int);
 
     private void Set(int location, Vector3 value) => Raylib.SetShaderValue(Shader, location, value, ShaderUniformDataType.Vec3);
 }

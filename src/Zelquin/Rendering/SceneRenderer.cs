@@ -19,7 +19,14 @@ public sealed partial class SceneRenderer : IDisposable
     private const long SweepEvery = 600;
 
     private readonly LitShader shader;
-    private readonly RlMaterial material;
+    // Two depth pictures taken in turns: a frame draws one and reads the one the frame before drew, which software
+    // GL has finished by then, so the frame never waits for its own; shadows trail their casters by one frame.
+    private readonly ShadowMap[] shadowMaps;
+    private int shadowNext;
+    private ShadowMap? shadowDrawn;
+    private ShadowMap? shadowLast;
+    private readonly Sky sky;
+    private RlMaterial material;
     private readonly GpuMeshCache meshes = new();
     private readonly Texture2D shadowDot;
     private readonly Texture2D particleDot;
@@ -30,6 +37,7 @@ public sealed partial class SceneRenderer : IDisposable
     private Bounds[] shadowBounds = new Bounds[16];
     private Camera[] order = new Camera[4];
     private long frame;
+    private long shadowsDrawnFor = -1;
     private bool disposed;
 
     /// <summary>Loads the shader and the sprite textures; needs an open window.</summary>
@@ -38,6 +46,9 @@ public sealed partial class SceneRenderer : IDisposable
         shader = new LitShader();
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader.Shader;
+        shadowMaps = [new ShadowMap(), new ShadowMap()];
+
+        sky = new Sky();
         shadowDot = MakeDot(0.5f);
         particleDot = MakeDot(0.45f);
     }
@@ -45,7 +56,10 @@ public sealed partial class SceneRenderer : IDisposable
     /// <summary>False when the lighting shader failed to compile and meshes draw with Raylib's default shader.</summary>
     public bool ShaderIsValid => shader.IsValid;
 
-    /// <summary>Meshes drawn in the last frame, sub-mesh parts counted one by one.</summary>
+    /// <summary>True when the sun casts shadows through a depth picture (else the blob shadows stand in).</summary>
+    public bool ShadowsAreOn => shader.IsValid && shadowMaps[0].IsValid && shadowMaps[1].IsValid;
+
+    /// <summary>Meshes drawn in the last frame, sub-mesh parts counted one by one (the sun's depth picture included).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Engine meshes that have a copy on the GPU.</summary>
@@ -62,6 +76,8 @@ public sealed partial class SceneRenderer : IDisposable
             // A full-screen panel hides the scene: nothing is drawn, and the frame is not counted, so the meshes
             // of the scene behind stay on the GPU for when the panel goes.
             DrawCalls = 0;
+            shadowLast = null;
+            shadowDrawn = null;
             return;
         }
 
@@ -81,15 +97,38 @@ public sealed partial class SceneRenderer : IDisposable
                 ClearDepth();
             }
 
-            DrawCamera(scene, order[c], aspect, seconds, blend);
+            DrawCamera(scene, order[c], aspect, seconds, blend, order[c] == main);
         }
 
         Array.Clear(order, 0, cameraCount);
+        shadowLast = shadowDrawn;
+        shadowDrawn = null;
         if (frame % SweepEvery == 0)
         {
             meshes.Sweep(frame, SweepEvery);
             SweepModelViews();
         }
+    }
+
+    /// <summary>
+    /// Draws the sun's depth picture for the coming <see cref="Draw"/>, before the frame's drawing begins: done
+    /// here, the picture is finished before anything is drawn on the screen, so software GL need not set the screen
+    /// aside and take it up again in the middle of the frame. Without this call, <see cref="Draw"/> does it itself.
+    /// </summary>
+    public void PrepareShadows(World world, int screenWidth, int screenHeight, StepBlend? blend = null, bool covered = false)
+    {
+        ObjectDisposedException.ThrowIf(disposed, this);
+        var scene = RenderScene.Of(world);
+        if (covered || !ShadowsAreOn || scene.Lighting.ShadowStrength <= 0f || Camera.Main(world) is not { } main || !main.IsActiveAndEnabled)
+        {
+            return;
+        }
+
+        var (eye, rotation) = blend?.View(main.Transform) ?? (main.Transform.Position, main.Transform.Rotation);
+        var light = scene.MainLight;
+        var lightDirection = light is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : Vector3.Normalize(light.Direction);
+        DrawShadowMap(scene, eye, Vector3.Transform(Vector3.UnitZ, rotation), lightDirection, blend);
+        shadowsDrawnFor = frame + 1;
     }
 
     /// <summary>
@@ -131,6 +170,11 @@ public sealed partial class SceneRenderer : IDisposable
         disposed = true;
         DisposeModelViews();
         meshes.Dispose();
+
+        // The depth picture is the shadow map's to free; give the material back its default texture first.
+        Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+        shadowMaps[0].Dispose();
+        shadowMaps[1].Dispose();
         Raylib.UnloadTexture(shadowDot);
         Raylib.UnloadTexture(particleDot);
 
@@ -191,7 +235,7 @@ public sealed partial class SceneRenderer : IDisposable
         return n;
     }
 
-    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds, StepBlend? blend)
+    private void DrawCamera(RenderScene scene, Camera camera, float aspect, float seconds, StepBlend? blend, bool isMain)
     {
         var (eye, rotation) = blend?.View(camera.Transform) ?? (camera.Transform.Position, camera.Transform.Rotation);
         var forward = Vector3.Transform(Vector3.UnitZ, rotation);
@@ -199,21 +243,38 @@ public sealed partial class SceneRenderer : IDisposable
         var right = Vector3.Transform(Vector3.UnitX, rotation);
         var frustum = Frustum.FromViewProjection(Matrix4x4.CreateLookAt(eye, eye + forward, up) * camera.ProjectionMatrix(aspect));
 
-        Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
-        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
-
         var light = scene.MainLight;
         var lighting = scene.Lighting;
         var lightDirection = light is null ? Vector3.Normalize(new Vector3(-0.35f, -1f, 0.45f)) : Vector3.Normalize(light.Direction);
         var lightRgb = light is null ? new Vector3(1f, 0.97f, 0.9f) : Rgb(light.Color, light.Intensity);
+
+        // The main camera's view gets the sun's shadows; the picture is drawn first, outside the camera's pass.
+        var shadowed = isMain && ShadowsAreOn && lighting.ShadowStrength > 0f;
+        if (shadowed && shadowsDrawnFor != frame)
+        {
+            DrawShadowMap(scene, eye, forward, lightDirection, blend);
+        }
+
+        Rlgl.SetClipPlanes(MathF.Max(1e-3f, camera.Near), MathF.Max(camera.Near * 1.01f, camera.Far));
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+
         shader.SetFrame(
             lightDirection,
             lightRgb,
             Rgb(lighting.AmbientColor),
             eye,
             Rgb(lighting.FogColor),
+            Rgb(lighting.SkyColor),
             new Vector3(lighting.FogDensity, lighting.FogStart, lighting.FogEnd),
             seconds);
+        var sunPicture = shadowed ? shadowLast ?? shadowDrawn : null;
+        if (sunPicture is not null)
+        {
+            // The lit shader reads the sun's depth picture as its one texture.
+            Raylib.SetMaterialTexture(ref material, MaterialMapIndex.Albedo, sunPicture.Texture);
+        }
+
+        shader.SetShadows(sunPicture?.LightToClip, lighting.ShadowStrength, ShadowMap.Texel);
 
         var waterCount = 0;
         var transparentCount = 0;
@@ -235,7 +296,7 @@ public sealed partial class SceneRenderer : IDisposable
                 continue;
             }
 
-            if (renderer.CastsShadowBlob)
+            if (renderer.CastsShadowBlob && !shadowed)
             {
                 Grow(ref shadows, shadowCount + 1);
                 Grow(ref shadowBounds, shadowCount + 1);
@@ -246,6 +307,11 @@ public sealed partial class SceneRenderer : IDisposable
             var distance = Vector3.DistanceSquared(bounds.Center, eye);
             for (var s = 0; s < mesh.SubMeshCount; s++)
             {
+                if (renderer.CullsSubMeshes && !frustum.Intersects(mesh.GetSubMeshBounds(s).Transform(model)))
+                {
+                    continue;
+                }
+
                 var surface = renderer.MaterialFor(s);
                 if (surface.Transparent)
                 {
@@ -271,6 +337,13 @@ public sealed partial class SceneRenderer : IDisposable
             DrawSubMesh(item.Mesh, item.Material, item.Model, item.SubMesh, seconds);
         }
 
+        // The sky goes behind everything drawn so far: only the pixels nothing covers are painted.
+        if (isMain && shader.IsValid && SkyInView(eye, camera, aspect, rotation))
+        {
+            shader.SetSky();
+            DrawCalls += sky.Draw(meshes, material, eye, MathF.Max(camera.Near * 2f, camera.Far * 0.6f), frame);
+        }
+
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         DrawTrails(scene.Trails, eye);
@@ -291,6 +364,31 @@ public sealed partial class SceneRenderer : IDisposable
         Array.Clear(water, 0, waterCount);
         Array.Clear(transparent, 0, transparentCount);
         Array.Clear(shadows, 0, shadowCount);
+    }
+
+    /// <summary>
+    /// True when some of the view looks above the horizon or past the far plane's reach of the sea, so the sky
+    /// shows; looking down at the sea (the usual view) the dome would only cost a full-screen pass for nothing, and
+    /// what little the water leaves uncovered is the background, which is the horizon's colour.
+    /// </summary>
+    private static bool SkyInView(Vector3 eye, Camera camera, float aspect, Quaternion rotation)
+    {
+        var tanY = MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        var tanX = tanY * aspect;
+        var farReach = camera.Far * 0.98f;
+        for (var corner = 0; corner < 4; corner++)
+        {
+            var local = new Vector3((corner & 1) == 0 ? -tanX : tanX, (corner & 2) == 0 ? -tanY : tanY, 1f);
+            var ray = Vector3.Normalize(Vector3.Transform(local, rotation));
+
+            // Up or level, or so shallow that the sea meets it beyond what the camera draws.
+            if (ray.Y >= -1e-3f || (eye.Y / -ray.Y) > farReach)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private void DrawSubMesh(EngineMesh mesh, EngineMaterial surface, Matrix4x4 model, int subMesh, float seconds)

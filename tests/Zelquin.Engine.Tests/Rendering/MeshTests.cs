@@ -168,6 +168,30 @@ public class MeshTests
         Assert.False(box.Intersects(new Bounds(new Vector3(0, 2, 0), Vector3.One)));
     }
 
+    [Fact]
+    public void GetSubMeshBounds_EachSectionHasItsOwnBoxAndFollowsChanges()
+    {
+        var mesh = new Mesh
+        {
+            Vertices = [new(0, 0, 0), new(1, 0, 0), new(0, 0, 1), new(10, 2, 10), new(11, 2, 10), new(10, 3, 11)],
+        };
+        mesh.SetIndices(0, [0, 1, 2]);
+        mesh.SetIndices(1, [3, 4, 5]);
+        mesh.SetIndices(3, [0, 1, 2]);
+
+        Assert.Equal(new Vector3(0, 0, 0), mesh.GetSubMeshBounds(0).Min);
+        Assert.Equal(new Vector3(1, 0, 1), mesh.GetSubMeshBounds(0).Max);
+        Assert.Equal(new Vector3(10, 2, 10), mesh.GetSubMeshBounds(1).Min);
+        Assert.Equal(new Vector3(11, 3, 11), mesh.GetSubMeshBounds(1).Max);
+
+        // An empty section in between has an empty box.
+        Assert.Equal(Vector3.Zero, mesh.GetSubMeshBounds(2).Size);
+
+        // Moving a section's triangles elsewhere moves its box.
+        mesh.SetIndices(0, [3, 4, 5]);
+        Assert.Equal(new Vector3(10, 2, 10), mesh.GetSubMeshBounds(0).Min);
+    }
+
     private sealed class Vector3Comparer : IEqualityComparer<Vector3>
     {
         public bool Equals(Vector3 x, Vector3 y) => Vector3.Distance(x, y) < 1e-4f;
