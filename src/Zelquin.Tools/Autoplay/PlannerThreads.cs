@@ -1,0 +1,67 @@
+using System.Collections.Concurrent;
+
+namespace Zelquin.Tools.Autoplay;
+
+/// <summary>
+/// The threads the planning runs on: a fixed number of threads of their own (not the shared thread pool, so the
+/// game's other work never waits behind a plan and a plan never waits behind it), each set up by the host's hook
+/// as it starts (the window lowers their priority). Whole plans and the pieces of one plan's search
+/// (<see cref="Parallel"/> loops given <see cref="Options"/>) run on them alike; a loop's own thread takes part in
+/// it, and a thread waiting for a piece not yet begun runs it itself, so a plan never waits for a thread that is
+/// busy waiting too.
+/// </summary>
+public sealed class PlannerThreads : TaskScheduler, IDisposable
+{
+    private readonly BlockingCollection<Task> queue = new();
+    private readonly Thread[] threads;
+
+    /// <summary>Starts <paramref name="count"/> threads (at least one), each running <paramref name="onStart"/> first.</summary>
+    public PlannerThreads(int count, Action? onStart = null, string name = "Zelquin planner")
+    {
+        threads = new Thread[Math.Max(1, count)];
+        for (var i = 0; i < threads.Length; i++)
+        {
+            threads[i] = new Thread(() =>
+            {
+                onStart?.Invoke();
+                foreach (var task in queue.GetConsumingEnumerable())
+                {
+                    TryExecuteTask(task);
+                }
+            })
+            {
+                IsBackground = true,
+                Name = name,
+            };
+            threads[i].Start();
+        }
+
+        Options = new ParallelOptions { TaskScheduler = this, MaxDegreeOfParallelism = threads.Length };
+    }
+
+    /// <summary>The options that run a parallel loop's pieces on these threads.</summary>
+    public ParallelOptions Options { get; }
+
+    /// <summary>How many threads there are.</summary>
+    public int Count => threads.Length;
+
+    public override int MaximumConcurrencyLevel => threads.Length;
+
+    /// <summary>Runs <paramref name="work"/> on one of the threads.</summary>
+    public Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, this);
+
+    protected override void QueueTask(Task task) => queue.Add(task);
+
+    // A thread that waits for a task still in the queue runs it itself (the thread that later takes it from the
+    // queue finds it done): a plan waiting for the pieces of its search, queued behind other plans, would otherwise
+    // wait for threads that are all busy waiting the same way.
+    protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => TryExecuteTask(task);
+
+    protected override IEnumerable<Task> GetScheduledTasks() => queue.ToArray();
+
+    /// <summary>Lets the threads end once the work queued so far is done.</summary>
+    public void Dispose()
+    {
+        queue.CompleteAdding();
+    }
+}
