@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
@@ -8,12 +6,18 @@ namespace Zelquin.Tools.Autoplay;
 /// as it starts (the window lowers their priority). Whole plans and the pieces of one plan's search
 /// (<see cref="Parallel"/> loops given <see cref="Options"/>) run on them alike; a loop's own thread takes part in
 /// it, and a thread waiting for a piece not yet begun runs it itself, so a plan never waits for a thread that is
-/// busy waiting too.
+/// busy waiting too. A free thread takes the pieces of a search under way before it starts another plan, so the
+/// plan asked for first (the level about to play) gets every free thread.
 /// </summary>
 public sealed class PlannerThreads : TaskScheduler, IDisposable
 {
-    private readonly BlockingCollection<Task> queue = new();
+    [ThreadStatic]
+    private static bool queueingPlan;
+
+    private readonly Queue<Task> pieces = new();
+    private readonly Queue<Task> plans = new();
     private readonly Thread[] threads;
+    private bool closed;
 
     /// <summary>Starts <paramref name="count"/> threads (at least one), each running <paramref name="onStart"/> first.</summary>
     public PlannerThreads(int count, Action? onStart = null, string name = "Zelquin planner")
@@ -24,7 +28,7 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
             threads[i] = new Thread(() =>
             {
                 onStart?.Invoke();
-                foreach (var task in queue.GetConsumingEnumerable())
+                while (Next() is { } task)
                 {
                     TryExecuteTask(task);
                 }
@@ -47,21 +51,78 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
 
     public override int MaximumConcurrencyLevel => threads.Length;
 
-    /// <summary>Runs <paramref name="work"/> on one of the threads.</summary>
-    public Task<T> Run<T>(Func<T> work) => Task.Factory.StartNew(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach, this);
+    /// <summary>Runs <paramref name="work"/> on one of the threads, after the plans asked for before it.</summary>
+    public Task<T> Run<T>(Func<T> work)
+    {
+        var task = new Task<T>(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach);
+        queueingPlan = true;
+        try
+        {
+            task.Start(this);
+        }
+        finally
+        {
+            queueingPlan = false;
+        }
 
-    protected override void QueueTask(Task task) => queue.Add(task);
+        return task;
+    }
+
+    protected override void QueueTask(Task task)
+    {
+        lock (pieces)
+        {
+            (queueingPlan ? plans : pieces).Enqueue(task);
+            Monitor.Pulse(pieces);
+        }
+    }
+
+    private Task? Next()
+    {
+        lock (pieces)
+        {
+            while (true)
+            {
+                if (pieces.TryDequeue(out var piece))
+                {
+                    return piece;
+                }
+
+                if (plans.TryDequeue(out var plan))
+                {
+                    return plan;
+                }
+
+                if (closed)
+                {
+                    return null;
+                }
+
+                Monitor.Wait(pieces);
+            }
+        }
+    }
 
     // A thread that waits for a task still in the queue runs it itself (the thread that later takes it from the
     // queue finds it done): a plan waiting for the pieces of its search, queued behind other plans, would otherwise
     // wait for threads that are all busy waiting the same way.
     protected override bool TryExecuteTaskInline(Task task, bool taskWasPreviouslyQueued) => TryExecuteTask(task);
 
-    protected override IEnumerable<Task> GetScheduledTasks() => queue.ToArray();
+    protected override IEnumerable<Task> GetScheduledTasks()
+    {
+        lock (pieces)
+        {
+            return [.. pieces, .. plans];
+        }
+    }
 
     /// <summary>Lets the threads end once the work queued so far is done.</summary>
     public void Dispose()
     {
-        queue.CompleteAdding();
+        lock (pieces)
+        {
+            closed = true;
+            Monitor.PulseAll(pieces);
+        }
     }
 }
