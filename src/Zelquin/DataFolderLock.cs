@@ -9,15 +9,22 @@ internal sealed class DataFolderLock : IDisposable
 {
     public const string FileName = "zelquin.lock";
 
+    // The errors of the system (errno) that .NET gives as the HResult of an IOException on Linux.
+    private const int TryAgain = 11;
+    private const int NoSpace = 28;
+    private const int ReadOnlyFileSystem = 30;
+
     private readonly FileStream? file;
 
     private DataFolderLock(FileStream? file) => this.file = file;
 
     /// <summary>
     /// Takes the lock of <paramref name="folder"/>; throws <see cref="CommandFailedException"/> when another running
-    /// copy holds it. A folder that cannot hold a lock file at all (it cannot be created, say) is no reason to refuse
-    /// the game, whose save will not open there either and says so: the lock is then skipped and
-    /// <paramref name="problem"/> tells why.
+    /// copy holds it, or when the lock file cannot be made for a reason other than a folder that takes no writes (it
+    /// is a folder, say): the game does not run unguarded. A folder that cannot be written (a read-only disk, a full
+    /// one, one that cannot be made) is no reason to refuse the game, which plays on with its save kept in memory:
+    /// a lock file already there is then locked as it is, else the lock is skipped (no copy can write there either),
+    /// and <paramref name="problem"/> tells what is wrong.
     /// </summary>
     public static DataFolderLock Acquire(string folder, out string? problem)
     {
@@ -26,21 +33,68 @@ internal sealed class DataFolderLock : IDisposable
         try
         {
             Directory.CreateDirectory(folder);
-            // On Linux a file opened unshared holds an advisory lock (flock) for as long as it is open.
-            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
-        }
-        catch (IOException e) when (e.GetType() == typeof(IOException) && File.Exists(path))
-        {
-            throw new CommandFailedException(
-                $"the data folder {folder} is in use by another zelquin that is still running; close that one first, " +
-                "or give this one another --data-dir.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // No folder, no save in it: nothing a second copy could overwrite.
             problem = $"The data folder {folder} cannot be locked against a second copy of the game ({e.Message}).";
             return new DataFolderLock(null);
         }
+
+        try
+        {
+            // On Linux a file opened unshared holds an advisory lock (flock) for as long as it is open.
+            return new DataFolderLock(new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None));
+        }
+        catch (IOException e) when (e.HResult == TryAgain)
+        {
+            throw InUse(folder);
+        }
+        catch (UnauthorizedAccessException) when (File.Exists(path))
+        {
+            // The lock file's own rights forbid writing it (the folder's are the save's business, which says so).
+            return LockAsItIs(folder, path, orRefuse: true);
+        }
+        catch (Exception e) when (!Directory.Exists(path) &&
+            (e is UnauthorizedAccessException || e is IOException { HResult: ReadOnlyFileSystem or NoSpace }))
+        {
+            problem = $"The data folder {folder} cannot be written ({e.Message}); the game plays on with the progress " +
+                "read from its save, keeping this session's changes in memory.";
+            return File.Exists(path) ? LockAsItIs(folder, path, orRefuse: false) : new DataFolderLock(null);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw CannotBeMade(path, Directory.Exists(path) ? "it is a folder" : e.Message);
+        }
     }
+
+    /// <summary>
+    /// A lock file that cannot be written still takes the lock when opened for reading; one that cannot even be read
+    /// leaves the game unguarded, which only a folder that no copy can write allows (<paramref name="orRefuse"/> false).
+    /// </summary>
+    private static DataFolderLock LockAsItIs(string folder, string path, bool orRefuse)
+    {
+        try
+        {
+            return new DataFolderLock(new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.None));
+        }
+        catch (IOException e) when (e.HResult == TryAgain)
+        {
+            throw InUse(folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return orRefuse ? throw CannotBeMade(path, e.Message) : new DataFolderLock(null);
+        }
+    }
+
+    private static CommandFailedException CannotBeMade(string path, string why) => new(
+        $"the lock file {path} cannot be made ({why}); without it a second copy of the game could overwrite " +
+        $"this one's progress, so the game does not start. Remove or rename {path}, or give another --data-dir.");
+
+    private static CommandFailedException InUse(string folder) => new(
+        $"the data folder {folder} is in use by another zelquin that is still running; close that one first, " +
+        "or give this one another --data-dir.");
 
     public void Dispose() => file?.Dispose();
 }

@@ -45,6 +45,9 @@ internal sealed class GameSession : IDisposable
 
     public ScriptRunner? Script { get; private set; }
 
+    /// <summary>Once the session is closed: how many of its changes never reached the save file (and are lost).</summary>
+    public int ChangesLost { get; private set; }
+
     /// <summary>
     /// Opens everything. Before anything runs, a script that cannot be read throws <see cref="ScriptFormatException"/>,
     /// a trace or screenshot path that cannot be used throws <see cref="UsageException"/>, and a data folder in use
@@ -168,18 +171,22 @@ internal sealed class GameSession : IDisposable
         // The store closes first: its last words (changes that never reached the file) still reach the console, the
         // log and the trace. The folder is let go only once the save is closed.
         store.Dispose();
+        ChangesLost = store.UnsavedChanges;
         folderLock.Dispose();
         plans?.Dispose();
         trace?.Dispose();
         logOutput.Dispose();
     }
 
+    /// <summary>The longest script read; a longer one (or one that never ends, like a device) is a usage error.</summary>
+    public const int MaxScriptBytes = 4 * 1024 * 1024;
+
     private static IReadOnlyList<ScriptStep> ReadScript(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            text = LimitedFile.ReadAllText(path, MaxScriptBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

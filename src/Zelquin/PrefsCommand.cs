@@ -17,8 +17,6 @@ internal static class PrefsCommand
             throw new UsageException("prefs set needs a key that is not empty.");
         }
 
-        // Only a write needs the folder to itself: a running game would overwrite the key from its memory copy.
-        using var folderLock = setting ? DataFolderLock.Acquire(paths.DataDir, out _) : null;
         var log = new EngineLog();
         var said = new List<string>();
         log.Written += (level, message) =>
@@ -29,53 +27,70 @@ internal static class PrefsCommand
             }
         };
 
+        if (!setting)
+        {
+            // Printing changes nothing: no folder or file is made, and a damaged save stays where it is for the game.
+            var values = SqliteStore.ReadWithoutChanging(paths.SaveDatabase, log, out var problem, out var damaged);
+            if (values is null)
+            {
+                throw new CommandFailedException($"the save file {paths.SaveDatabase} {problem}; " + (damaged
+                    ? "it is left as it is (the game sets it aside when it next starts, and begins a fresh save)."
+                    : "there is nothing to print."));
+            }
+
+            Say(said);
+            Console.WriteLine(ToJson(values));
+            Console.Out.Flush();
+            return 0;
+        }
+
+        // A write needs the folder to itself: a running game would overwrite the key from its memory copy.
+        using var folderLock = DataFolderLock.Acquire(paths.DataDir, out _);
         using var store = SqliteStore.Open(paths.SaveDatabase, log);
         if (!store.IsOpen)
         {
             // The store's own words are about a game going on in memory; here one line says it all.
             throw new CommandFailedException($"the save file {paths.SaveDatabase} cannot be opened ({store.LastFault}); " +
-                (setting ? $"'{options.Arguments[1]}' was not saved." : "there is nothing to print."));
+                $"'{options.Arguments[1]}' was not saved.");
         }
 
+        Say(said);
+        var key = options.Arguments[1];
+        var value = options.Arguments[2];
+        if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
+        {
+            store.SetInt(key, number);
+        }
+        else
+        {
+            store.SetString(key, value);
+        }
+
+        if (store.UnsavedChanges > 0)
+        {
+            throw new CommandFailedException($"'{key}' was not saved: the save file {paths.SaveDatabase} refused it ({store.LastFault}).");
+        }
+
+        return 0;
+    }
+
+    private static void Say(List<string> said)
+    {
         foreach (var message in said)
         {
             Console.Error.WriteLine($"zelquin: {message}");
         }
 
         said.Clear();
-        if (setting)
-        {
-            var key = options.Arguments[1];
-            var value = options.Arguments[2];
-            if (int.TryParse(value, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var number))
-            {
-                store.SetInt(key, number);
-            }
-            else
-            {
-                store.SetString(key, value);
-            }
-
-            if (store.UnsavedChanges > 0)
-            {
-                throw new CommandFailedException($"'{key}' was not saved: the save file {paths.SaveDatabase} refused it ({store.LastFault}).");
-            }
-
-            return 0;
-        }
-
-        Console.WriteLine(ToJson(store));
-        Console.Out.Flush();
-        return 0;
     }
 
-    public static string ToJson(IKeyValueStore store)
+    public static string ToJson(IReadOnlyList<KeyValuePair<string, object>> values)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
-            foreach (var (key, value) in store.Snapshot())
+            foreach (var (key, value) in values)
             {
                 if (value is int i)
                 {

@@ -97,17 +97,19 @@ catch (CommandFailedException e)
     return 1;
 }
 
+int code;
 using (session)
 using (window)
 {
-    var code = window is null ? HeadlessHost.Run(session, clock) : window.Run();
+    code = window is null ? HeadlessHost.Run(session, clock) : window.Run();
     if (session.Script?.Error is string error)
     {
         Console.Error.WriteLine($"zelquin: script stopped: {error}");
     }
-
-    return code;
 }
+
+// Progress that never reached the save is a run that failed, whatever else went well (the store has said so).
+return code == 0 && session.ChangesLost > 0 ? 1 : code;
 
 static int Usage(UsageException e)
 {

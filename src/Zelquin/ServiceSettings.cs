@@ -23,6 +23,13 @@ internal sealed class ServiceSettings
     /// <summary>The cache of the last good remote reply, in the data folder.</summary>
     public const string RemoteConfigCacheFileName = "remote-config-cache.json";
 
+    /// <summary>The keys of settings.json that these settings read (the ad network's, consent, ads and remote values).</summary>
+    public static IReadOnlyList<string> SettingsFileKeys { get; } =
+    [
+        "consent", "ads", "remoteConfig", "adLoadSeconds", "adFill", "adInterstitialCloseSeconds", "adRewardedSeconds",
+        "adRewardAfterDismissSeconds", "adSdkKey", "bannerAdUnitId", "interstitialAdUnitId", "rewardedAdUnitId",
+    ];
+
     public string? Consent { get; private set; }
 
     public string? Ads { get; private set; }
@@ -168,7 +175,7 @@ internal sealed class ServiceSettings
 
         try
         {
-            var doc = JsonDocument.Parse(File.ReadAllText(path));
+            var doc = JsonDocument.Parse(LimitedFile.ReadAllText(path, Settings.MaxBytes));
             if (doc.RootElement.ValueKind == JsonValueKind.Object)
             {
                 return doc;

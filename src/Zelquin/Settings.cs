@@ -29,8 +29,14 @@ internal sealed class Settings
 
     public string? StorePage { get; private set; }
 
-    /// <summary>The keys settings.json may hold.</summary>
-    public static IReadOnlyList<string> Known { get; } = ["network", "deviceModel", "android", "attributionKey", "leaderboardId", "storePage"];
+    /// <summary>The largest settings file read; a larger one is warned about and the defaults hold.</summary>
+    public const int MaxBytes = 256 * 1024;
+
+    /// <summary>The keys this reader takes from settings.json.</summary>
+    public static IReadOnlyList<string> Own { get; } = ["network", "deviceModel", "android", "attributionKey", "leaderboardId", "storePage"];
+
+    /// <summary>Every key settings.json may hold: this reader's and the service settings' (the README lists the same).</summary>
+    public static IReadOnlyList<string> Known { get; } = [.. Own, .. ServiceSettings.SettingsFileKeys];
 
     public static Settings Load(string path, EngineLog log)
     {
@@ -42,7 +48,7 @@ internal sealed class Settings
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(LimitedFile.ReadAllText(path, MaxBytes));
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 log.Warning($"{path}: must hold a JSON object like {{\"network\": \"offline\"}}, not {Describe(doc.RootElement)}; using the defaults.");
@@ -87,6 +93,9 @@ internal sealed class Settings
                         break;
                     case "storePage":
                         settings.StorePage = Text(path, property, log);
+                        break;
+                    case var serviceKey when ServiceSettings.SettingsFileKeys.Contains(serviceKey):
+                        // Read by the service settings, which warn about its value themselves.
                         break;
                     default:
                         log.Warning($"{path}: {Excerpt.Of(property.Name)}: is not a known setting (known: {string.Join(", ", Known)}); it is ignored.");

@@ -93,13 +93,13 @@ internal static class StartupWarmUp
         }
     }
 
-    /// <summary>The first level's data and the character models, both kept for the levels to come.</summary>
+    /// <summary>The first level's data and the character models with their outlines, all kept for the levels to come.</summary>
     private static void WarmLevel()
     {
         LevelLibrary.Load(1);
         for (var id = 0; id < CharacterModels.Count; id++)
         {
-            CharacterModels.BuildMesh(id);
+            CharacterOutline.Shell(id);
         }
     }
 

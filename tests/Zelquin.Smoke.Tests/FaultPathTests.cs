@@ -29,6 +29,36 @@ public sealed class FaultPathTests
         Assert.Empty(Directory.GetFileSystemEntries(home.Path));
     }
 
+    [SkippableFact]
+    public void Script_ThatNeverEnds_IsAUsageErrorOfOneLine()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        using var dir = new TempDataDir();
+
+        var run = ProgramRunner.Run(["--headless", "--seconds", "5", "--data-dir", dir.Path, "--script", "/dev/zero"], timeoutSeconds: 30);
+
+        Assert.Equal(2, run.ExitCode);
+        var line = Assert.Single(Lines(run.Errors));
+        Assert.StartsWith("zelquin: the script /dev/zero:0: cannot be read: it is larger than 4 MB", line, StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void SettingsFile_LinkedToADeviceThatNeverEnds_WarnsAndPlaysOnWithTheDefaults()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        using var home = new TempDataDir();
+        var config = Path.Combine(home.Path, "config", "zelquin");
+        Directory.CreateDirectory(config);
+        File.CreateSymbolicLink(Path.Combine(config, "settings.json"), "/dev/zero");
+        var environment = Isolated(home);
+        environment["XDG_CONFIG_HOME"] = Path.Combine(home.Path, "config");
+
+        var run = ProgramRunner.Run(["--headless", "--seconds", "1"], environment, timeoutSeconds: 60);
+
+        Assert.Equal(0, run.ExitCode);
+        Assert.Contains("settings.json: could not be read (it is larger than 256 KB", run.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("folder")]
     [InlineData("under a file")]
@@ -90,21 +120,34 @@ public sealed class FaultPathTests
         var game = RunRedirected("2", ["--headless", "--seconds", "0.5", "--data-dir", dir.Path]);
         var prefs = RunRedirected("1", ["prefs", "--data-dir", dir.File("fine")]);
 
-        Assert.True(game.ExitCode == 0, game.Errors);
+        // The game played on to the end; it exits 1 only because its changes never reached the save.
+        Assert.True(game.ExitCode == 1, game.Errors);
         Assert.Equal(1, prefs.ExitCode);
         Assert.Equal("zelquin: prefs: the output could not be written (No space left on device).", Assert.Single(Lines(prefs.Errors)));
     }
 
-    [Fact]
-    public void Save_ThatCannotBeOpened_EveryWarningReachesTheConsoleAndTheTraceEndsCleanly()
+    [Theory]
+    [InlineData("save.db is a folder")]
+    [InlineData("--data-dir is a file")]
+    public void Save_ThatCannotBeOpened_EveryWarningReachesTheConsoleAndTheRunExitsOne(string place)
     {
         using var dir = new TempDataDir();
-        Directory.CreateDirectory(dir.File("save.db"));
-        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dir.Path, "--trace", dir.File("t.jsonl")]);
+        var dataDir = dir.File("data");
+        if (place == "save.db is a folder")
+        {
+            Directory.CreateDirectory(Path.Combine(dataDir, "save.db"));
+        }
+        else
+        {
+            File.WriteAllText(dataDir, "a file, not a folder");
+        }
 
-        Assert.True(run.ExitCode == 0, run.Errors);
+        var run = ProgramRunner.Run(["--headless", "--seconds", "0.5", "--data-dir", dataDir, "--trace", dir.File("t.jsonl")]);
+
+        // The run went on to its end, but what it changed is lost: that is no success.
+        Assert.True(run.ExitCode == 1, run.Errors);
         Assert.DoesNotContain("   at ", run.Errors);
-        Assert.Contains($"zelquin: The save file {dir.File("save.db")} could not be opened", run.Errors);
+        Assert.Contains($"zelquin: The save file {Path.Combine(dataDir, "save.db")} could not be opened", run.Errors);
         // The store's last words at the close: on the console, and as the trace's last event.
         Assert.Contains("never reached", Lines(run.Errors)[^1]);
         var last = ProgramTests.ReadTrace(dir.File("t.jsonl"))[^1];
@@ -141,6 +184,44 @@ public sealed class FaultPathTests
         Assert.StartsWith($"zelquin: the save file {dir.File("save.db")} cannot be opened", Assert.Single(Lines(show.Errors)), StringComparison.Ordinal);
         Assert.Equal(1, set.ExitCode);
         Assert.EndsWith("'Coin' was not saved.", Assert.Single(Lines(set.Errors)), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Prefs_DamagedSave_SaysSoLeavesItAsItIsAndExitsOne()
+    {
+        using var dir = new TempDataDir();
+        var bytes = new byte[3 * 4096];
+        new Random(1).NextBytes(bytes);
+        File.WriteAllBytes(dir.File("save.db"), bytes);
+        var before = Directory.GetFileSystemEntries(dir.Path);
+
+        var show = ProgramRunner.Run(["prefs", "--data-dir", dir.Path]);
+
+        Assert.Equal(1, show.ExitCode);
+        Assert.Equal("", show.Output);
+        var line = Assert.Single(Lines(show.Errors));
+        Assert.StartsWith($"zelquin: the save file {dir.File("save.db")} is damaged (", line, StringComparison.Ordinal);
+        Assert.EndsWith("it is left as it is (the game sets it aside when it next starts, and begins a fresh save).", line, StringComparison.Ordinal);
+        Assert.Equal(before, Directory.GetFileSystemEntries(dir.Path));
+        Assert.Equal(bytes, File.ReadAllBytes(dir.File("save.db")));
+    }
+
+    [Fact]
+    public void Lock_FileThatCannotBeMade_TheGameDoesNotStartUnguarded()
+    {
+        using var dir = new TempDataDir();
+        var lockPath = dir.File("zelquin.lock");
+        Directory.CreateDirectory(lockPath);
+
+        var game = ProgramRunner.Run(["--headless", "--seconds", "0.2", "--data-dir", dir.Path]);
+        var set = ProgramRunner.Run(["prefs", "set", "Coin", "5", "--data-dir", dir.Path]);
+
+        Assert.Equal(1, game.ExitCode);
+        Assert.Equal($"zelquin: the lock file {lockPath} cannot be made (it is a folder); without it a second copy of the game " +
+            $"could overwrite this one's progress, so the game does not start. Remove or rename {lockPath}, or give another --data-dir.",
+            Assert.Single(Lines(game.Errors)));
+        Assert.False(File.Exists(dir.File("save.db")), "the game ran");
+        Assert.Equal(1, set.ExitCode);
     }
 
     [Fact]
@@ -297,7 +378,9 @@ public sealed class SettingsFileTests : IDisposable
     [InlineData("""{"network": "offline"}""", "offline", null)]
     [InlineData("""{}""", "auto", null)]
     [InlineData("""{"network": "online", "deviceModel": "iPad", "android": true, "attributionKey": "k", "leaderboardId": "b", "storePage": ""}""", "online", null)]
-    [InlineData("""{"network": "offline", "netwrok": "online"}""", "offline", "settings.json: netwrok: is not a known setting (known: network, deviceModel, android, attributionKey, leaderboardId, storePage); it is ignored.")]
+    [InlineData("""{"network": "offline", "netwrok": "online"}""", "offline", "settings.json: netwrok: is not a known setting (known: network, deviceModel, android, attributionKey, leaderboardId, storePage, consent, ads, remoteConfig, adLoadSeconds, adFill, adInterstitialCloseSeconds, adRewardedSeconds, adRewardAfterDismissSeconds, adSdkKey, bannerAdUnitId, interstitialAdUnitId, rewardedAdUnitId); it is ignored.")]
+    // The ad network's settings are read by the service settings from the same file: known here, not warned about.
+    [InlineData("""{"adFill": 0.5, "consent": "applies", "ads": "no-fill", "remoteConfig": "v.json", "adLoadSeconds": 2, "adInterstitialCloseSeconds": 3, "adRewardedSeconds": 5, "adRewardAfterDismissSeconds": 0, "bannerAdUnitId": "0123456789abcdef"}""", "auto", null)]
     [InlineData("""{"android": "yes"}""", "auto", "settings.json: android: must be true or false, not \"yes\"; using false.")]
     [InlineData("""{"deviceModel": 7}""", "auto", "settings.json: deviceModel: must be a string, not 7; using the default.")]
     [InlineData("""{"network": 5}""", "auto", "settings.json: network: must be one of \"auto\", \"offline\", \"online\", not 5; using \"auto\".")]
@@ -324,6 +407,43 @@ public sealed class SettingsFileTests : IDisposable
         var line = Assert.Single(lines);
         Assert.Equal(LogLevel.Warning, line.Level);
         Assert.StartsWith(Path.Combine(dir.Path, warning), line.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Readme_ListsEveryKnownSetting()
+    {
+        var readme = File.ReadAllText(Path.Combine(RepoRoot(), "README.md"));
+
+        Assert.All(Settings.Known, key => Assert.Contains($"`{key}`", readme, StringComparison.Ordinal));
+    }
+
+    [SkippableFact]
+    public void Load_FileThatNeverEnds_IsWarnedAboutAndTheDefaultsHold()
+    {
+        Skip.IfNot(File.Exists("/dev/zero"), "no endless device on this system");
+        File.CreateSymbolicLink(dir.File("settings.json"), "/dev/zero");
+        var log = new EngineLog();
+        var lines = new List<string>();
+        log.Written += (_, m) => lines.Add(m);
+
+        var settings = Settings.Load(dir.File("settings.json"), log);
+        var services = ServiceSettings.Load(dir.File("none.json"), dir.File("settings.json"), log);
+
+        Assert.Equal("auto", settings.Network);
+        Assert.Equal(1f, services.AdFill);
+        Assert.Equal(2, lines.Count);
+        Assert.All(lines, l => Assert.Contains("larger than 256 KB", l, StringComparison.Ordinal));
+    }
+
+    private static string RepoRoot()
+    {
+        var dir = new DirectoryInfo(AppContext.BaseDirectory);
+        while (dir is not null && !File.Exists(Path.Combine(dir.FullName, "Zelquin.slnx")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir?.FullName ?? throw new InvalidOperationException("the repository's root is not above the tests");
     }
 
     [Fact]

@@ -40,8 +40,14 @@ public sealed class KillTests(ITestOutputHelper output)
     [Fact]
     public void Save_KilledAtRandomMomentsWhileWriting_AlwaysOpensAndNeverLosesProgress()
     {
-        var seed = Environment.TickCount & 0xFFFF;
-        output.WriteLine($"seed {seed}");
+        // A failure names its seed: ZELQUIN_KILL_SEED=SEED replays the same rounds and kill moments.
+        var replay = Environment.GetEnvironmentVariable("ZELQUIN_KILL_SEED");
+        var seed = string.IsNullOrEmpty(replay)
+            ? Environment.TickCount & 0xFFFF
+            : int.TryParse(replay, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var given)
+                ? given
+                : throw new ArgumentException($"ZELQUIN_KILL_SEED={replay}: the seed is a whole number, as the test prints it");
+        output.WriteLine(string.IsNullOrEmpty(replay) ? $"seed {seed}" : $"seed {seed} (from ZELQUIN_KILL_SEED)");
         var random = new Random(seed);
         using var dir = new TempDataDir();
         File.WriteAllText(dir.File("play.txt"), PlayScript);
@@ -97,8 +103,14 @@ public sealed class KillTests(ITestOutputHelper output)
                     Thread.Sleep(watched is null ? 5 : 1);
                 }
 
-                Assert.False(process.HasExited, $"{story}: the game stopped by itself with exit {(process.HasExited ? process.ExitCode : 0)}; " +
-                    "the trace ends: " + string.Join("\n", ProgramTests.ReadLinesShared(dir.File("t.jsonl")).Where(l => !l.Contains("\"store\"", StringComparison.Ordinal)).TakeLast(12)));
+                if (process.HasExited)
+                {
+                    var trace = File.Exists(dir.File("t.jsonl"))
+                        ? string.Join("\n", ProgramTests.ReadLinesShared(dir.File("t.jsonl")).Where(l => !l.Contains("\"store\"", StringComparison.Ordinal)).TakeLast(12))
+                        : "(no trace was written)";
+                    Assert.Fail($"{story}: the game stopped by itself with exit {process.ExitCode}; it said: {process.StandardError.ReadToEnd()}; the trace ends: {trace}");
+                }
+
                 process.Kill();
                 process.WaitForExit();
                 output.WriteLine($"{story}: killed after {started.Elapsed.TotalMilliseconds:0} ms");

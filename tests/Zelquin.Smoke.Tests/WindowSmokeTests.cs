@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Zelquin.Smoke.Tests;
@@ -121,10 +122,27 @@ public sealed class WindowSmokeTests
         var run = ProgramRunner.Run(["--seconds", "1", "--data-dir", dir.Path, "--screenshot", dir.File("full.png")], env);
 
         Assert.True(run.ExitCode == 0, run.Errors);
-        var (width, height) = Size(dir.File("full.png"));
-        Assert.True(width > 600 && height > 800, $"the window stayed {width}x{height}");
+        // Full screen covers a monitor of the display, whatever its size (a 1280 x 800 laptop's is no taller than the window was).
+        var size = Size(dir.File("full.png"));
+        var monitors = display.MonitorSizes();
+        Assert.True(monitors.Contains(size), $"the window is {size.Width}x{size.Height}, the display's monitors {string.Join(", ", monitors.Select(m => $"{m.Width}x{m.Height}"))}");
         // Still full screen when it closed, and its windowed size and place kept for when it leaves full screen.
         Assert.Contains("\"width\":600,\"height\":800,\"fullScreen\":true", File.ReadAllText(dir.File("window.json")), StringComparison.Ordinal);
+    }
+
+    [SkippableFact]
+    public void Window_SaveThatCannotBeOpened_ExitsOneAfterTheRun()
+    {
+        using var display = TestDisplay.Acquire();
+        Skip.If(display is null, "no display: DISPLAY is not set and Xvfb is not on PATH (install the xvfb package)");
+        using var dir = new TempDataDir();
+        Directory.CreateDirectory(dir.File("save.db"));
+
+        var run = ProgramRunner.Run(["--seconds", "1", "--data-dir", dir.Path],
+            new Dictionary<string, string?> { ["DISPLAY"] = display!.Name, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 1, $"exit {run.ExitCode}: {run.Errors}");
+        Assert.Contains("change(s) that never reached", run.Errors);
     }
 
     private static (int Width, int Height) Size(string png)
@@ -169,6 +187,39 @@ internal sealed class TestDisplay : IDisposable
     }
 
     public string Name { get; }
+
+    /// <summary>The sizes of the display's monitors (with the whole screen's, for a display that does not list them).</summary>
+    public List<(int Width, int Height)> MonitorSizes()
+    {
+        var display = X11.XOpenDisplay(Name);
+        if (display == IntPtr.Zero)
+        {
+            throw new InvalidOperationException($"the display {Name} cannot be opened");
+        }
+
+        try
+        {
+            var screen = X11.XDefaultScreen(display);
+            var sizes = new List<(int, int)> { (X11.XDisplayWidth(display, screen), X11.XDisplayHeight(display, screen)) };
+            var monitors = X11.XRRGetMonitors(display, X11.XRootWindow(display, screen), true, out var count);
+            if (monitors != IntPtr.Zero)
+            {
+                for (var i = 0; i < count; i++)
+                {
+                    var m = Marshal.PtrToStructure<X11.MonitorInfo>(monitors + (i * Marshal.SizeOf<X11.MonitorInfo>()));
+                    sizes.Add((m.Width, m.Height));
+                }
+
+                X11.XRRFreeMonitors(monitors);
+            }
+
+            return sizes;
+        }
+        finally
+        {
+            X11.XCloseDisplay(display);
+        }
+    }
 
     public static TestDisplay? Acquire()
     {
@@ -226,5 +277,49 @@ internal sealed class TestDisplay : IDisposable
         }
 
         return null;
+    }
+}
+
+/// <summary>The few calls of the X11 client libraries that tell a display's size.</summary>
+internal static partial class X11
+{
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    public static partial IntPtr XOpenDisplay(string name);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDefaultScreen(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDisplayWidth(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial int XDisplayHeight(IntPtr display, int screen);
+
+    [LibraryImport("libX11.so.6")]
+    public static partial nuint XRootWindow(IntPtr display, int screen);
+
+    [LibraryImport("libXrandr.so.2")]
+    public static partial IntPtr XRRGetMonitors(IntPtr display, nuint window, [MarshalAs(UnmanagedType.Bool)] bool activeOnly, out int count);
+
+    [LibraryImport("libXrandr.so.2")]
+    public static partial void XRRFreeMonitors(IntPtr monitors);
+
+    [StructLayout(LayoutKind.Sequential)]
+    public struct MonitorInfo
+    {
+        public nuint Name;
+        public int Primary;
+        public int Automatic;
+        public int OutputCount;
+        public int X;
+        public int Y;
+        public int Width;
+        public int Height;
+        public int WidthMillimetres;
+        public int HeightMillimetres;
+        public IntPtr Outputs;
     }
 }

@@ -141,9 +141,11 @@ public sealed class RigidBody : Component
 
     internal Quaternion SyncedRotation { get; set; }
 
-    internal Vector3 PendingForce { get; set; }
+    /// <summary>The force given with <see cref="ForceMode.Force"/> since the last physics step: the next step pushes the body by it for one step, then forgets it.</summary>
+    public Vector3 PendingForce { get; internal set; }
 
-    internal Vector3 PendingTorque { get; set; }
+    /// <summary>The torque given with <see cref="ForceMode.Force"/> since the last physics step: the next step turns the body by it for one step, then forgets it.</summary>
+    public Vector3 PendingTorque { get; internal set; }
 
     internal Vector3 PendingImpulse { get; set; }
 

@@ -8,14 +8,23 @@ namespace Zelquin.Engine;
 /// The save store of the game: a memory copy that serves every read, with each change written through at once to
 /// one SQLite file, so progress survives a crash or a power cut. Faults never reach the game: a damaged file is set
 /// aside and replaced by a fresh one, and a change that cannot be written is logged, kept in memory and retried at
-/// the next write.
+/// the next write. A save that exists but could not be read is never written over: the session then plays in memory
+/// and leaves the file as it is, so the progress it holds is there at the next start.
 /// </summary>
 public sealed class SqliteStore : MemoryStore, IDisposable
 {
+    /// <summary>How long the start waits for a save file that another program holds busy (a backup, a database browser).</summary>
+    private const int StartWaitSeconds = 5;
+
     private const long IntType = 1;
     private const long StringType = 2;
+    private const int SqliteBusy = 5;
+    private const int SqliteLocked = 6;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
+
+    // A write locked out by another process gives up after a second rather than freezing the game longer.
+    private const int WriteWaitSeconds = 1;
 
     private readonly string path;
     private readonly EngineLog log;
@@ -25,6 +34,14 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     private SqliteCommand? upsert;
     private SqliteCommand? delete;
     private bool disposed;
+
+    // True once this session holds the file's rows (read at the start, or a file it made itself): only then may its
+    // changes be written to the file.
+    private bool fileRead;
+
+    // True when the file holds a save this session never read: it is not written at all until the game closes.
+    private bool leftAlone;
+    private bool toldReadable;
 
     private SqliteStore(string path, EngineLog log, Func<DateTime> clock)
     {
@@ -47,25 +64,84 @@ public sealed class SqliteStore : MemoryStore, IDisposable
 
     /// <summary>
     /// Called once at start-up to open (or create) the save file and load every saved value into memory; never throws
-    /// for a fault of the file, which is logged and leaves the store running in memory until a write can reach the file.
+    /// for a fault of the file, which is logged and leaves the store running in memory. A file held busy by another
+    /// program is waited for (<see cref="StartWaitSeconds"/>); a file that can be read but not written (a full disk,
+    /// a read-only folder) is read as it is; a file that cannot be read at all is left alone for the whole session.
     /// </summary>
-    public static SqliteStore Open(string databasePath, EngineLog log) => Open(databasePath, log, () => DateTime.Now);
+    public static SqliteStore Open(string databasePath, EngineLog log) => Open(databasePath, log, () => DateTime.Now, StartWaitSeconds);
 
-    internal static SqliteStore Open(string databasePath, EngineLog log, Func<DateTime> clock)
+    internal static SqliteStore Open(string databasePath, EngineLog log, Func<DateTime> clock, int waitSeconds = StartWaitSeconds)
     {
         ArgumentException.ThrowIfNullOrEmpty(databasePath);
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(clock);
         var store = new SqliteStore(Path.GetFullPath(databasePath), log, clock);
-        var failure = store.TryConnect(loadRows: true);
-        if (failure is not null)
+        var failure = store.TryConnect(loadRows: true, waitSeconds);
+        if (failure is null)
         {
-            store.LastFault = failure;
-            log.Error($"The save file {store.path} could not be opened ({failure}); the game goes on with its progress " +
-                "kept in memory, and the file is tried again at every change.");
+            store.fileRead = true;
+            return store;
         }
 
+        store.LastFault = failure;
+        if (!SaveExists(store.path))
+        {
+            // Nothing is there to lose: the file is made at the first change that can reach it.
+            log.Error($"The save file {store.path} could not be opened ({failure}); the game goes on with its progress " +
+                "kept in memory, and the file is tried again at every change.");
+            return store;
+        }
+
+        var rows = new List<(string Key, object Value)>();
+        var readFault = ReadRowsAsTheyAre(store.path, log, rows, SqliteOpenMode.ReadOnly, WriteWaitSeconds, out _);
+        if (readFault is null)
+        {
+            foreach (var (key, value) in rows)
+            {
+                store.Load(key, value);
+            }
+
+            store.fileRead = true;
+            log.Error($"The save file {store.path} can be read but not written ({failure}); the game goes on with the " +
+                "progress read from it, keeps its changes in memory and tries the file again at every change.");
+            return store;
+        }
+
+        store.leftAlone = true;
+        log.Error($"The save file {store.path} could not be read ({failure}); the game goes on with its progress kept in " +
+            "memory and leaves the file as it is: nothing of this session will be saved.");
         return store;
+    }
+
+    /// <summary>
+    /// Reads every saved value without changing the save: no file or folder is made, and a damaged or foreign file
+    /// stays where it is. Answers the values in key order, or null with <paramref name="problem"/> completing
+    /// "The save file PATH …" (as in "is damaged (REASON)") when the file cannot be read; <paramref name="damaged"/>
+    /// tells a file that is broken or not a save of this game from one that could not be read at this moment.
+    /// </summary>
+    public static IReadOnlyList<KeyValuePair<string, object>>? ReadWithoutChanging(string databasePath, EngineLog log,
+        out string? problem, out bool damaged)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(databasePath);
+        ArgumentNullException.ThrowIfNull(log);
+        var full = Path.GetFullPath(databasePath);
+        var rows = new List<(string Key, object Value)>();
+        damaged = false;
+        problem = Directory.Exists(full) ? "cannot be opened (it is a folder)" : null;
+        if (problem is null && File.Exists(full))
+        {
+            // Read and write first: the last connection to close then tidies the journal files away as the game does.
+            problem = ReadRowsAsTheyAre(full, log, rows, SqliteOpenMode.ReadWrite, StartWaitSeconds, out damaged);
+        }
+
+        if (problem is not null)
+        {
+            return null;
+        }
+
+        var list = rows.Select(r => KeyValuePair.Create(r.Key, r.Value)).ToList();
+        list.Sort((a, b) => string.CompareOrdinal(a.Key, b.Key));
+        return list;
     }
 
     /// <summary>Called when the game shuts down, to close the save file.</summary>
@@ -107,9 +183,15 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             return;
         }
 
+        if (leftAlone)
+        {
+            LookWhetherReadable();
+            return;
+        }
+
         if (connection is null)
         {
-            var failure = TryConnect(loadRows: false);
+            var failure = TryConnect(loadRows: false, WriteWaitSeconds, out var rowsFound);
             if (failure is not null)
             {
                 LastFault = failure;
@@ -117,9 +199,37 @@ public sealed class SqliteStore : MemoryStore, IDisposable
                     $"{unsaved.Count} change(s) are kept in memory and retried at the next change.");
                 return;
             }
+
+            if (!fileRead && rowsFound > 0)
+            {
+                // A save turned up that this session never read: its progress and this session's are not mixed.
+                Close();
+                leftAlone = true;
+                TellReadable();
+                return;
+            }
+
+            // The file is one this session read, or an empty one: everything this session changed belongs in it.
+            fileRead = true;
         }
 
         WriteUnsaved(key);
+    }
+
+    private void LookWhetherReadable()
+    {
+        if (!toldReadable && !HeldBusy(path) &&
+            ReadRowsAsTheyAre(path, new EngineLog(), [], SqliteOpenMode.ReadOnly, WriteWaitSeconds, out _) is null)
+        {
+            TellReadable();
+        }
+    }
+
+    private void TellReadable()
+    {
+        toldReadable = true;
+        log.Warning($"The save file {path} can be read again, but this session began without it: the progress saved " +
+            $"there is kept as it is, and this session's {unsaved.Count} change(s) stay in memory only.");
     }
 
     private void WriteUnsaved(string key)
@@ -200,16 +310,21 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     }
 
     /// <summary>Opens the file, setting a damaged one aside for a fresh one; answers null when open, or why it is not.</summary>
-    private string? TryConnect(bool loadRows)
+    private string? TryConnect(bool loadRows, int waitSeconds) => TryConnect(loadRows, waitSeconds, out _);
+
+    /// <summary>As above, also counting the rows the file held (0 for a fresh file).</summary>
+    private string? TryConnect(bool loadRows, int waitSeconds, out int rowsFound)
     {
+        rowsFound = 0;
         try
         {
-            var unusable = Connect(loadRows);
+            var unusable = Connect(loadRows, waitSeconds, out rowsFound);
             if (unusable is null)
             {
                 return null;
             }
 
+            rowsFound = 0;
             return SetAsideAndStartFresh(unusable);
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
@@ -227,10 +342,9 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     {
         try
         {
-            // Closing the last connection would otherwise fold the journal into the damaged file and delete it.
-            if (connection?.Handle is { } handle)
+            if (connection is not null)
             {
-                raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+                KeepJournalOut(connection);
             }
 
             Close();
@@ -238,7 +352,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             var aside = MoveAside();
             SetAsidePath = aside;
             log.Error($"The save file {path} {why} and has been set aside as {aside}; starting with a fresh save.");
-            var freshDamage = Connect(loadRows: false);
+            var freshDamage = Connect(loadRows: false, WriteWaitSeconds, out _);
             if (freshDamage is null)
             {
                 return null;
@@ -257,10 +371,12 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     /// <summary>
     /// Opens the connection, checks the file, optionally loads it into memory and prepares the write commands;
     /// answers null when all is well, or why the file cannot be used as it is, completing "The save file PATH …"
-    /// (with the connection still open, for the caller to close).
+    /// (with the connection still open, for the caller to close). A file held busy is waited for
+    /// <paramref name="waitSeconds"/>.
     /// </summary>
-    private string? Connect(bool loadRows)
+    private string? Connect(bool loadRows, int waitSeconds, out int rowsFound)
     {
+        rowsFound = 0;
         var directory = Path.GetDirectoryName(path);
         if (!string.IsNullOrEmpty(directory))
         {
@@ -272,8 +388,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             DataSource = path,
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = false,
-            // A write locked out by another process gives up after a second rather than freezing the game longer.
-            DefaultTimeout = 1,
+            DefaultTimeout = waitSeconds,
         };
         connection = new SqliteConnection(builder.ConnectionString);
         try
@@ -281,19 +396,19 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             connection.Open();
 
             // The file is checked and read before the journal mode is set, which would write to a damaged file.
-            var check = Scalar("PRAGMA quick_check") as string;
-            if (check != "ok")
+            if (CheckSchema(connection) is { } unusable)
             {
-                return $"was damaged (its check reported: {check})";
-            }
-
-            if (ForeignSchema() is { } foreign)
-            {
-                return $"is not a save of this game ({foreign})";
+                return unusable;
             }
 
             Execute("CREATE TABLE IF NOT EXISTS kv(key TEXT PRIMARY KEY NOT NULL, type INTEGER NOT NULL, value) WITHOUT ROWID");
-            var rows = ReadRows();
+            var rows = ReadRows(connection, path, log);
+            rowsFound = rows.Count;
+            if (!loadRows && !fileRead && rowsFound > 0)
+            {
+                // A save this session never read: the caller leaves it as it is, so nothing more is done to it.
+                return null;
+            }
 
             if (Scalar("PRAGMA journal_mode=WAL") is not "wal")
             {
@@ -324,15 +439,191 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     }
 
     /// <summary>
+    /// The quick check and the shape of the tables: answers why the file cannot be the game's save, completing
+    /// "The save file PATH …", or null when it can (an empty file can).
+    /// </summary>
+    private static string? CheckSchema(SqliteConnection connection)
+    {
+        var check = Scalar(connection, "PRAGMA quick_check") as string;
+        if (check != "ok")
+        {
+            return $"was damaged (its check reported: {check})";
+        }
+
+        return ForeignSchema(connection) is { } foreign ? $"is not a save of this game ({foreign})" : null;
+    }
+
+    /// <summary>True when the file has a save table (an empty database, say, has none yet).</summary>
+    private static bool HasSaveTable(SqliteConnection connection) =>
+        Scalar(connection, "SELECT count(*) FROM sqlite_master WHERE name = 'kv'") is long n && n > 0;
+
+    /// <summary>
+    /// Reads the rows of an existing file without writing to it: opened in <paramref name="mode"/>, then read-only,
+    /// and when even that cannot be (a full disk or a read-only folder, where the journal's index cannot be made)
+    /// read as a file no one changes, provided no journal holds changes that are not in the file yet. Answers null,
+    /// or why the file could not be read, completing "The save file PATH …"; <paramref name="damaged"/> is true
+    /// when the file is broken or not the game's.
+    /// </summary>
+    private static string? ReadRowsAsTheyAre(string path, EngineLog log, List<(string Key, object Value)> rows,
+        SqliteOpenMode mode, int waitSeconds, out bool damaged)
+    {
+        damaged = false;
+        string? fault = null;
+        string[] companions = [path + "-wal", path + "-shm"];
+        var companionsBefore = companions.Where(File.Exists).ToList();
+        foreach (var (dataSource, openMode) in ReadAttempts(path, mode))
+        {
+            var builder = new SqliteConnectionStringBuilder
+            {
+                DataSource = dataSource,
+                Mode = openMode,
+                Pooling = false,
+                DefaultTimeout = waitSeconds,
+            };
+            var reader = new SqliteConnection(builder.ConnectionString);
+            try
+            {
+                reader.Open();
+                if (CheckSchema(reader) is { } unusable)
+                {
+                    damaged = true;
+                    fault = unusable.Replace("was damaged", "is damaged", StringComparison.Ordinal);
+                    break;
+                }
+
+                rows.Clear();
+                if (HasSaveTable(reader))
+                {
+                    rows.AddRange(ReadRows(reader, path, log));
+                }
+
+                return null;
+            }
+            catch (SqliteException e) when (IsDamage(e))
+            {
+                damaged = true;
+                fault = $"is damaged ({e.Message})";
+                break;
+            }
+            catch (SqliteException e) when (e.SqliteErrorCode is SqliteBusy or SqliteLocked)
+            {
+                // Held busy by another program: reading it some other way could catch it halfway through a change.
+                return $"cannot be opened ({e.Message})";
+            }
+            catch (SqliteException e)
+            {
+                fault = $"cannot be opened ({e.Message})";
+            }
+            finally
+            {
+                if (damaged)
+                {
+                    KeepJournalOut(reader);
+                }
+
+                reader.Dispose();
+            }
+        }
+
+        if (damaged)
+        {
+            // A damaged file is left as it was found: the journal files this look made go again, empty as they are.
+            var wal = new FileInfo(path + "-wal");
+            if (!companionsBefore.Contains(wal.FullName) && (!wal.Exists || wal.Length == 0))
+            {
+                foreach (var made in companions.Except(companionsBefore))
+                {
+                    File.Delete(made);
+                }
+            }
+        }
+
+        return fault ?? "cannot be opened";
+    }
+
+    /// <summary>True when another program holds the file so that not even a reader gets in; answers at once.</summary>
+    private static bool HeldBusy(string path)
+    {
+        var builder = new SqliteConnectionStringBuilder { DataSource = path, Mode = SqliteOpenMode.ReadOnly, Pooling = false };
+        using var probe = new SqliteConnection(builder.ConnectionString);
+        try
+        {
+            probe.Open();
+            // The library's own statements wait for a busy file; the raw one answers at once.
+            return raw.sqlite3_exec(probe.Handle, "SELECT count(*) FROM sqlite_master") is SqliteBusy or SqliteLocked;
+        }
+        catch (SqliteException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Closing the last connection would otherwise fold the journal into a damaged file and delete it.</summary>
+    private static void KeepJournalOut(SqliteConnection damaged)
+    {
+        if (damaged.Handle is { } handle)
+        {
+            raw.sqlite3_db_config(handle, raw.SQLITE_DBCONFIG_NO_CKPT_ON_CLOSE, 1, out _);
+        }
+    }
+
+    private static IEnumerable<(string DataSource, SqliteOpenMode Mode)> ReadAttempts(string path, SqliteOpenMode first)
+    {
+        yield return (path, first);
+        if (first != SqliteOpenMode.ReadOnly)
+        {
+            yield return (path, SqliteOpenMode.ReadOnly);
+        }
+
+        // Read as it lies on the disk, without the locks and the journal: only when no journal holds anything.
+        if (!HasBytes(path + "-wal") && !HasBytes(path + "-journal"))
+        {
+            yield return (ImmutableUri(path), SqliteOpenMode.ReadOnly);
+        }
+    }
+
+    private static bool HasBytes(string file)
+    {
+        var info = new FileInfo(file);
+        return info.Exists && info.Length > 0;
+    }
+
+    /// <summary>The file's name as a URI telling SQLite that no one changes the file while it is open.</summary>
+    private static string ImmutableUri(string path)
+    {
+        var uri = new System.Text.StringBuilder("file:");
+        foreach (var b in System.Text.Encoding.UTF8.GetBytes(path))
+        {
+            var c = (char)b;
+            if (char.IsAsciiLetterOrDigit(c) || c is '/' or '-' or '.' or '_' or '~')
+            {
+                uri.Append(c);
+            }
+            else
+            {
+                uri.Append('%').Append(b.ToString("X2", CultureInfo.InvariantCulture));
+            }
+        }
+
+        return uri.Append("?immutable=1").ToString();
+    }
+
+    /// <summary>
+    /// True when a save file (or its journal) is on the disk, whether or not it can be read now; an empty file is
+    /// an empty database, with nothing in it to lose.
+    /// </summary>
+    private static bool SaveExists(string path) => HasBytes(path) || HasBytes(path + "-wal");
+
+    /// <summary>
     /// A sound SQLite file can still be another program's, or hold a table of the save's name in another shape: the
     /// game could never write to it. Answers what is foreign about it, or null when it is the game's (or empty).
     /// Tables beside the save table are left alone: the local boards live there, and a later version of the game may
     /// keep more in the same file.
     /// </summary>
-    private string? ForeignSchema()
+    private static string? ForeignSchema(SqliteConnection connection)
     {
         var tables = new List<string>();
-        using (var command = connection!.CreateCommand())
+        using (var command = connection.CreateCommand())
         {
             command.CommandText = "SELECT name FROM sqlite_master WHERE type IN ('table', 'view') AND name NOT LIKE 'sqlite\\_%' ESCAPE '\\'";
             using var reader = command.ExecuteReader();
@@ -365,10 +656,10 @@ public sealed class SqliteStore : MemoryStore, IDisposable
             : "its table kv does not have the save's columns (key, type, value)";
     }
 
-    private List<(string Key, object Value)> ReadRows()
+    private static List<(string Key, object Value)> ReadRows(SqliteConnection connection, string path, EngineLog log)
     {
         var rows = new List<(string, object)>();
-        using var command = connection!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = "SELECT key, type, value FROM kv";
         using var reader = command.ExecuteReader();
         while (reader.Read())
@@ -428,9 +719,11 @@ public sealed class SqliteStore : MemoryStore, IDisposable
         connection = null;
     }
 
-    private object? Scalar(string sql)
+    private object? Scalar(string sql) => Scalar(connection!, sql);
+
+    private static object? Scalar(SqliteConnection connection, string sql)
     {
-        using var command = connection!.CreateCommand();
+        using var command = connection.CreateCommand();
         command.CommandText = sql;
         return command.ExecuteScalar();
     }
@@ -446,6 +739,7 @@ public sealed class SqliteStore : MemoryStore, IDisposable
     {
         var command = connection!.CreateCommand();
         command.CommandText = sql;
+        command.CommandTimeout = WriteWaitSeconds;
         foreach (var name in parameterNames)
         {
             command.Parameters.Add(new SqliteParameter { ParameterName = name });

@@ -8,15 +8,8 @@ namespace Zelquin.Game;
 /// The level's screen controller: the level number and progress bar, the touch state that drives the player,
 /// the home and level-end panels, the reload of the level behind a fade, and the second chance.
 /// </summary>
-public sealed class CanvasControl : Component
+public sealed class CanvasControl : SceneController<CanvasControl>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static CanvasControl? Instance
-    {
-        get => World.Current?.Registry.Find<CanvasControl>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public Image? fillbar;
     public Text? currentLevelText;
     public bool levelOver;
@@ -32,9 +25,8 @@ public sealed class CanvasControl : Component
     public float distanceTravelledAtDeath;
     public Image? OverLayImage;
 
-    protected override void OnCreate()
+    protected override void OnPublished()
     {
-        World.Registry.Set(this);
         if (currentLevelText is not null)
         {
             currentLevelText.Value = "LEVEL " + World.Store.GetInt(Keys.CurrentLevel).ToString(CultureInfo.InvariantCulture);

@@ -3,15 +3,8 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>Gives consecutive levels a rotating colour theme: the water, the trail, the movement particles and the progress bar.</summary>
-public sealed class LevelManager : Component
+public sealed class LevelManager : SceneController<LevelManager>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static LevelManager? Instance
-    {
-        get => World.Current?.Registry.Find<LevelManager>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public Color[] waterColor = new Color[5];
     public PathFollower? player;
     public Material[] trailRendererMaterial = new Material[5];
@@ -32,9 +25,8 @@ public sealed class LevelManager : Component
 
     private int theme;
 
-    protected override void OnCreate()
+    protected override void OnPublished()
     {
-        World.Registry.Set(this);
         theme = ThemeIndex;
         if (waters is not null && theme < waters.Transform.ChildCount)
         {

@@ -78,5 +78,17 @@ public sealed class CharChanger : Component
         {
             renderer.Enabled = shown;
         }
+
+        // The ball's face is a part of its own under it, shown and hidden with it.
+        if (FirstChar is { } ball)
+        {
+            for (var i = 0; i < ball.Transform.ChildCount; i++)
+            {
+                if (ball.Transform.GetChild(i).Owner.GetComponent<MeshRenderer>() is { } part)
+                {
+                    part.Enabled = shown;
+                }
+            }
+        }
     }
 }

@@ -4,15 +4,8 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>The garage's 3-D preview: pops the selected character's model in, then spins it a fixed step a frame.</summary>
-public sealed class CharDisplayPanelControl : Component
+public sealed class CharDisplayPanelControl : SceneController<CharDisplayPanelControl>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static CharDisplayPanelControl? Instance
-    {
-        get => World.Current?.Registry.Find<CharDisplayPanelControl>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public SceneObject?[] CharModelNormal = new SceneObject?[18];
     public float[] CharModelNormalScale = new float[18];
     public Vector3[] CharModelNormalAngle = new Vector3[18];
@@ -26,8 +19,6 @@ public sealed class CharDisplayPanelControl : Component
     public int selectedChar;
     public string CharType = "";
     public bool permitRotation;
-
-    protected override void OnCreate() => World.Registry.Set(this);
 
     /// <summary>Resets every preview model and pops in the selected one.</summary>
     public void ChangeModel()

@@ -102,8 +102,17 @@ public static class CharacterModels
         material = new Material(Color.White) { Name = character.Name, Glossiness = character.Glossiness };
         renderer.Material = material;
         renderer.CastsShadowBlob = true;
+        if (id == 0)
+        {
+            var face = world.CreateObject("Face", model.Transform);
+            face.AddComponent<MeshFilter>().Mesh = BallFace.Value;
+            face.AddComponent<MeshRenderer>().Material = new Material(Color.White) { Name = "Face", Glossiness = 0.6f };
+        }
+
         return model;
     }
+
+    private static readonly Lazy<Mesh> BallFace = new(CharacterShapes.BallFace);
 
     private static string ObjectName(int id) => $"Char{id:00} {Characters[id].Name}";
 

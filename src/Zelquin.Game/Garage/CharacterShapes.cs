@@ -23,6 +23,31 @@ internal static class CharacterShapes
     public static Mesh Ball(Color body) =>
         new MeshBuilder().Add(Primitives.Sphere(0.15f, 24, 16), Matrix4x4.Identity, body).Build();
 
+    /// <summary>
+    /// The ball's face, a part of its own so the level's tint of the ball leaves the eyes white: two big eyes and
+    /// pink cheeks on the front of the ball, set high enough to show from above.
+    /// </summary>
+    public static Mesh BallFace()
+    {
+        var b = new MeshBuilder();
+        var semi = new Vector3(0.15f);
+        foreach (var x in new[] { 0.05f, -0.05f })
+        {
+            var (p, n) = OnEllipsoid(Vector3.Zero, semi, x, 0.05f);
+            Eye(b, p - n * 0.008f, n, 0.07f);
+        }
+
+        foreach (var x in new[] { 0.09f, -0.09f })
+        {
+            var (p, n) = OnEllipsoid(Vector3.Zero, semi, x, -0.025f);
+            Cheek(b, p, n);
+        }
+
+        var (mouth, facing) = OnEllipsoid(Vector3.Zero, semi, 0f, -0.03f);
+        b.Add(Primitives.Sphere(0.5f, 10, 6), mouth, FromTo(Vector3.UnitZ, facing), new Vector3(0.04f, 0.02f, 0.012f), Color.FromHex("#2A1830"));
+        return b.Build("Ball Face");
+    }
+
     public static Mesh Cube(Color body)
     {
         var b = new MeshBuilder();
@@ -60,6 +85,21 @@ internal static class CharacterShapes
         b.Add(halfPill, center, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), Vector3.One, body);
         b.Add(halfPill, center, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -MathF.PI / 2f), Vector3.One, Cream);
         b.Add(Primitives.Torus(bandMajor, bandMinor, 20, 6), center, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f), Vector3.One, Color.Lerp(body, Ink, 0.25f));
+
+        // A face on each half's straight stretch, either side of the band, looking a little up.
+        const float lift = 0.6f;
+        var normal = new Vector3(0, MathF.Sin(lift), MathF.Cos(lift));
+        foreach (var x in new[] { 0.038f, -0.038f })
+        {
+            Eye(b, center + new Vector3(x, 0, 0) + normal * (radius - 0.008f), normal, 0.058f);
+        }
+
+        var cheekNormal = new Vector3(0, MathF.Sin(0.1f), MathF.Cos(0.1f));
+        foreach (var x in new[] { 0.07f, -0.07f })
+        {
+            Cheek(b, center + new Vector3(x, 0, 0) + cheekNormal * radius, cheekNormal);
+        }
+
         return b.Build();
     }
 
@@ -343,7 +383,7 @@ internal static class CharacterShapes
         var spot = Primitives.Sphere(0.5f, 8, 4);
         (float Up, float Around, float Size)[] spots =
         [
-            (90f, 0f, 0.07f), (38f, 10f, 0.052f), (38f, 85f, 0.045f), (38f, 160f, 0.05f), (38f, 235f, 0.048f),
+            (90f, 0f, 0.07f), (58f, 15f, 0.045f), (38f, 85f, 0.045f), (38f, 160f, 0.05f), (38f, 235f, 0.048f),
             (38f, 305f, 0.045f), (8f, 50f, 0.03f), (8f, 200f, 0.03f), (8f, 330f, 0.03f),
         ];
         foreach (var (up, around, size) in spots)
@@ -356,10 +396,15 @@ internal static class CharacterShapes
             b.Add(spot, p, FromTo(Vector3.UnitY, n), new Vector3(size, 0.012f, size), White);
         }
 
-        foreach (var x in new[] { 0.026f, -0.026f })
+        // The face is on the front of the cap, where it shows from above.
+        foreach (var around in new[] { 17f, -17f })
         {
-            var z = MathF.Sqrt(0.074f * 0.074f - x * x);
-            Eye(b, new Vector3(x, Floor + 0.075f, z - 0.004f), new Vector3(x, 0, z), 0.034f);
+            var t = 22f * MathF.PI / 180f;
+            var phi = around * MathF.PI / 180f;
+            var dir = new Vector3(MathF.Sin(phi) * MathF.Cos(t), 0, MathF.Cos(phi) * MathF.Cos(t));
+            var p = new Vector3(dir.X * capRadius, capBase + capHeight * MathF.Sin(t), dir.Z * capRadius);
+            var n = Vector3.Normalize(new Vector3(dir.X / capRadius, MathF.Sin(t) / capHeight, dir.Z / capRadius));
+            Eye(b, p - n * 0.008f, n, 0.052f);
         }
 
         return b.Build();

@@ -9,15 +9,8 @@ namespace Zelquin.Game;
 /// tall screens, opens on the page of the selected character, shows the two action buttons while the page has
 /// characters to win, locks itself while a random unlock rolls, and flies the coins of the 100-coin video.
 /// </summary>
-public sealed class GarageControl : Component
+public sealed class GarageControl : SceneController<GarageControl>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static GarageControl? Instance
-    {
-        get => World.Current?.Registry.Find<GarageControl>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public ScrollView? SR;
     public Image[] SubPanels = [];
     public bool dragging;
@@ -47,9 +40,8 @@ public sealed class GarageControl : Component
 
     private int PageCount => SubPanels.Length;
 
-    protected override void OnCreate()
+    protected override void OnPublished()
     {
-        World.Registry.Set(this);
         foreach (var page in SubPanels)
         {
             var sub = Page(page);

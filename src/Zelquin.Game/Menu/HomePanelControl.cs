@@ -7,15 +7,8 @@ namespace Zelquin.Game;
 /// The panel over the level before a run: the pulsing "TAP TO PLAY", the bottom buttons, the top panel and the
 /// folding settings row. The level's canvas opens it when the scene starts and closes it at the first touch.
 /// </summary>
-public sealed class HomePanelControl : Component
+public sealed class HomePanelControl : SceneController<HomePanelControl>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static HomePanelControl? Instance
-    {
-        get => World.Current?.Registry.Find<HomePanelControl>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public SceneObject? BottomButtons;
     public SceneObject? TopPanelHome;
     public Text? TaptextLabel;
@@ -41,9 +34,8 @@ public sealed class HomePanelControl : Component
     /// <summary>Whether the platform counts as Android for the tablet rule; the platform's unless the scene sets it.</summary>
     public bool? IsAndroid;
 
-    protected override void OnCreate()
+    protected override void OnPublished()
     {
-        World.Registry.Set(this);
         var bottom = BottomButtons?.GetComponent<RectTransform>();
         if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
         {
@@ -67,8 +59,6 @@ public sealed class HomePanelControl : Component
             bottom.AnchoredPosition += new Vector2(0, 50);
         }
     }
-
-    protected override void OnDestroyed() => World.Registry.Clear(this);
 
     public float DeviceDiagonalSizeInInches()
     {

@@ -12,15 +12,8 @@ namespace Zelquin.Game;
 /// that plays the video for a second chance, and a decline button that shows after 0.75 s; otherwise, or once the
 /// offer is declined, the restart prompt. It also decides when an interstitial is asked for.
 /// </summary>
-public sealed class GameOverPanelControl : Component
+public sealed class GameOverPanelControl : SceneController<GameOverPanelControl>
 {
-    /// <summary>The controller of the current world's scene, published at its creation and replaced by the next scene's.</summary>
-    public static GameOverPanelControl? Instance
-    {
-        get => World.Current?.Registry.Find<GameOverPanelControl>();
-        set => (World.Current ?? throw new InvalidOperationException("No world is running.")).Registry.Set(value);
-    }
-
     public Text? TopTitle;
     public Text? TapText;
 
@@ -62,9 +55,8 @@ public sealed class GameOverPanelControl : Component
 
     private bool open;
 
-    protected override void OnCreate()
+    protected override void OnPublished()
     {
-        World.Registry.Set(this);
         if ((float)World.Screen.Height / World.Screen.Width >= 1.9f)
         {
             if (TopPanel is not null)

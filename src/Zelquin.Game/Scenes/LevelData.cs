@@ -220,15 +220,15 @@ public sealed record LevelData(
     {
         if (f is not { } c)
         {
-            return new CameraData(6f, 5f, 36f, 60f, 12f);
+            return new CameraData(CameraFollow.DefaultHeight, CameraFollow.DefaultBack, CameraFollow.DefaultPitch, CameraFollow.DefaultFieldOfView, 12f);
         }
 
         c.AllowOnly("height", "back", "pitch", "fieldOfView", "rotationSpeed");
         return new CameraData(
-            c.Float("height", 6f, 0.5f, 50f),
-            c.Float("back", 5f, -50f, 50f),
-            c.Float("pitch", 36f, 0f, 89f),
-            c.Float("fieldOfView", 60f, 10f, 120f),
+            c.Float("height", CameraFollow.DefaultHeight, 0.5f, 50f),
+            c.Float("back", CameraFollow.DefaultBack, -50f, 50f),
+            c.Float("pitch", CameraFollow.DefaultPitch, 0f, 89f),
+            c.Float("fieldOfView", CameraFollow.DefaultFieldOfView, 10f, 120f),
             c.Float("rotationSpeed", 12f, -1000f, 1000f));
     }
 

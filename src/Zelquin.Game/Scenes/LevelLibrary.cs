@@ -50,11 +50,21 @@ public static class LevelLibrary
         }
     }
 
+    /// <summary>The largest level file read from a folder; the shipped ones are a few KB.</summary>
+    public const int MaxLevelBytes = 1024 * 1024;
+
     private static string ReadText(string name, string? folder)
     {
         if (folder is not null)
         {
-            return File.ReadAllText(Path.Combine(folder, name));
+            try
+            {
+                return LimitedFile.ReadAllText(Path.Combine(folder, name), MaxLevelBytes);
+            }
+            catch (FileTooLargeException e)
+            {
+                throw new LevelFormatException(name, "", e.Message);
+            }
         }
 
         using var stream = Assembly.GetManifestResourceStream("Levels." + name)

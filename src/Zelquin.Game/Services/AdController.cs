@@ -163,8 +163,9 @@ public sealed class AdController : Singleton<AdController>
             return;
         }
 
-        IntrestitialDelay = unchecked((int)remote.GetLong("int_ad_delay_and", IntrestitialDelay));
-        contiinue_distance = unchecked((int)remote.GetLong("continue_distance_and", contiinue_distance));
+        // A delay or a distance below 0, or beyond what 32 bits hold, is refused and the value in place kept.
+        IntrestitialDelay = (int)remote.GetLong("int_ad_delay_and", IntrestitialDelay, 0, int.MaxValue);
+        contiinue_distance = (int)remote.GetLong("continue_distance_and", contiinue_distance, 0, int.MaxValue);
     }
 
     /// <summary>Makes the banner at the bottom centre on a black background; it shows once it has loaded.</summary>

@@ -4,8 +4,10 @@ namespace Zelquin.Game;
 
 /// <summary>
 /// Fetches and activates the remote values once the client is usable, remembers which keys exist, and answers
-/// typed look-ups: a key the service holds always wins over the caller's default, even when its value does not
-/// convert cleanly; any other key (and every key before the values are ready) gives the default.
+/// typed look-ups: a key the service holds wins over the caller's default when its value converts to the type asked
+/// for (and lies in the caller's range, where it gives one); a value that does not ("soon" for a delay, -5 for a
+/// distance) is refused, logged once with its key, and the default holds. Any other key (and every key before the
+/// values are ready) gives the default.
 /// </summary>
 public sealed class RemoteConfig : Component
 {
@@ -19,6 +21,9 @@ public sealed class RemoteConfig : Component
     public bool isSeviceReady;
 
     private static readonly Dictionary<string, string> NoDefaults = new();
+
+    // Keys whose refused value was logged already: once a key is enough.
+    private readonly HashSet<string> refusedKeys = new();
 
     private IRemoteConfigService Service => World.Platform.RemoteConfig;
 
@@ -73,22 +78,67 @@ public sealed class RemoteConfig : Component
     public void FetchAllKeys() => allKeys.AddRange(Service.Keys);
 
     public string GetString(string key, string defaultValue) =>
-        Looked(key, allKeys.Contains(key) ? Service.GetValue(key).StringValue : defaultValue);
+        allKeys.Contains(key) ? Looked(key, Service.GetValue(key).StringValue, true) : Looked(key, defaultValue, false);
 
-    public long GetLong(string key, long defaultValue) =>
-        Looked(key, allKeys.Contains(key) ? Service.GetValue(key).LongValue : defaultValue);
+    public long GetLong(string key, long defaultValue) => GetLong(key, defaultValue, long.MinValue, long.MaxValue);
 
-    public bool GetBoolean(string key, bool defaultValue) =>
-        Looked(key, allKeys.Contains(key) ? Service.GetValue(key).BooleanValue : defaultValue);
+    /// <summary>A whole number from <paramref name="min"/> to <paramref name="max"/>; a value outside them, or one that is not a number, gives the default.</summary>
+    public long GetLong(string key, long defaultValue, long min, long max)
+    {
+        if (!allKeys.Contains(key))
+        {
+            return Looked(key, defaultValue, false);
+        }
 
-    public double GetDouble(string key, double defaultValue) =>
-        Looked(key, allKeys.Contains(key) ? Service.GetValue(key).DoubleValue : defaultValue);
+        var value = Service.GetValue(key);
+        return IsNumber(value.StringValue) && value.LongValue >= min && value.LongValue <= max
+            ? Looked(key, value.LongValue, true)
+            : Refused(key, value.StringValue, defaultValue);
+    }
 
-    private T Looked<T>(string key, T value)
+    public bool GetBoolean(string key, bool defaultValue)
+    {
+        if (!allKeys.Contains(key))
+        {
+            return Looked(key, defaultValue, false);
+        }
+
+        var value = Service.GetValue(key);
+        return (value.StringValue?.Trim().ToLowerInvariant() ?? "") is "true" or "false" or "1" or "0" or "yes" or "no" or "on" or "off"
+            ? Looked(key, value.BooleanValue, true)
+            : Refused(key, value.StringValue, defaultValue);
+    }
+
+    public double GetDouble(string key, double defaultValue)
+    {
+        if (!allKeys.Contains(key))
+        {
+            return Looked(key, defaultValue, false);
+        }
+
+        var value = Service.GetValue(key);
+        return IsNumber(value.StringValue) ? Looked(key, value.DoubleValue, true) : Refused(key, value.StringValue, defaultValue);
+    }
+
+    private static bool IsNumber(string? text) =>
+        double.TryParse(text?.Trim(), System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var d) &&
+        double.IsFinite(d) && d > long.MinValue && d < long.MaxValue;
+
+    private T Refused<T>(string key, string? text, T defaultValue)
+    {
+        if (refusedKeys.Add(key))
+        {
+            World.Log.Warning($"The remote value \"{key}\" is {Excerpt.Of(text ?? "")}, which it cannot be; the game keeps {defaultValue}.");
+        }
+
+        return Looked(key, defaultValue, false);
+    }
+
+    private T Looked<T>(string key, T value, bool remote)
     {
         World.Trace.Record("remoteConfig", new KeyValuePair<string, object?>[]
         {
-            new("status", allKeys.Contains(key) ? "remote" : "default"),
+            new("status", remote ? "remote" : "default"),
             new("key", key),
             new("value", value),
         });

@@ -96,13 +96,16 @@ public sealed class JsonLinesFile : IEventFile
     /// Reads every whole event of a file; a line that is not a JSON object (the last one cut short by a crash) is
     /// skipped, and a damaged line elsewhere is skipped with a warning. A missing file has no events.
     /// </summary>
+    /// <summary>The most of an event file read back; a larger one is warned about and gives no events.</summary>
+    public const int MaxReadBytes = 64 * 1024 * 1024;
+
     public static List<EventLine> Read(string path, EngineLog? log = null)
     {
         var events = new List<EventLine>();
         string[] lines;
         try
         {
-            lines = File.Exists(path) ? File.ReadAllLines(path) : [];
+            lines = File.Exists(path) ? LimitedFile.ReadAllLines(path, MaxReadBytes) : [];
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

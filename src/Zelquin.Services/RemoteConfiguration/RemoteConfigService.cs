@@ -204,7 +204,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(cacheFile));
+            using var doc = JsonDocument.Parse(LimitedFile.ReadAllText(cacheFile, 2 * FileRemoteConfigSource.MaxBytes));
             var root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object ||
                 !root.TryGetProperty("source", out var name) || name.GetString() != source.Name ||

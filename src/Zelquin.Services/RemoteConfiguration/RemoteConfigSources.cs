@@ -73,18 +73,22 @@ public sealed class FileRemoteConfigSource(string path) : IRemoteConfigSource
     {
         try
         {
-            var info = new FileInfo(path);
-            if (!info.Exists)
+            if (Directory.Exists(path))
+            {
+                throw new RemoteConfigSourceException("that is a folder, not a file");
+            }
+
+            if (!File.Exists(path))
             {
                 throw new RemoteConfigSourceException("the file does not exist");
             }
 
-            if (info.Length > MaxBytes)
-            {
-                throw new RemoteConfigSourceException("the file is larger than 256 KB");
-            }
-
-            return await File.ReadAllTextAsync(path, Encoding.UTF8, cancel).ConfigureAwait(false);
+            // Read on a worker with a bound: the path may name a device that never ends.
+            return await Task.Run(() => LimitedFile.ReadAllText(path, MaxBytes), cancel).ConfigureAwait(false);
+        }
+        catch (FileTooLargeException)
+        {
+            throw new RemoteConfigSourceException("the file is larger than 256 KB");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -22,7 +22,7 @@ internal sealed record WindowPlace(int X, int Y, int Width, int Height, bool Ful
 
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(path));
+            using var doc = JsonDocument.Parse(LimitedFile.ReadAllText(path, 16 * 1024));
             var root = doc.RootElement;
             if (root.ValueKind == JsonValueKind.Object &&
                 Int(root, "x") is int x && Int(root, "y") is int y && Int(root, "width") is int w && Int(root, "height") is int h &&

@@ -1,4 +1,5 @@
 using Microsoft.Data.Sqlite;
+using Zelquin.Tests;
 
 namespace Zelquin.Engine.Tests;
 
@@ -333,6 +334,184 @@ public sealed class SqliteStoreTests : IDisposable
     }
 
     [Fact]
+    public void Open_SaveHeldBusyForAMomentAtTheStart_WaitsForItAndReadsIt()
+    {
+        WriteSave(SavePath, ("CurrentLevel", 20), ("Coin", 5000));
+        var holder = HoldExclusively(SavePath);
+        var release = new Thread(() =>
+        {
+            Thread.Sleep(2000);
+            holder.Dispose();
+        });
+        release.Start();
+
+        using var store = SqliteStore.Open(SavePath, log);
+        release.Join();
+
+        Assert.Empty(Problems);
+        Assert.Equal((20, 5000), (store.GetInt("CurrentLevel"), store.GetInt("Coin")));
+        store.SetInt("Coin", 5100);
+        Assert.Equal([("Coin", 1L, (object)5100L), ("CurrentLevel", 1L, 20L)], ReadRows(SavePath));
+    }
+
+    [Fact]
+    public void Open_SaveHeldBusyPastTheWait_PlaysInMemoryAndNeverWritesOverIt()
+    {
+        WriteSave(SavePath, ("CurrentLevel", 20), ("Coin", 5000));
+        var saved = ReadRows(SavePath);
+        var holder = HoldExclusively(SavePath);
+
+        using (var store = SqliteStore.Open(SavePath, log))
+        {
+            var error = Assert.Single(lines);
+            Assert.Equal(LogLevel.Error, error.Level);
+            Assert.Contains($"{SavePath} could not be read (", error.Message, StringComparison.Ordinal);
+            Assert.Contains("leaves the file as it is", error.Message, StringComparison.Ordinal);
+            Assert.Equal(0, store.GetInt("Coin"));
+            store.SetInt("CurrentLevel", 1);
+
+            // The other program lets go: this session's progress still never goes over the file's.
+            holder.Dispose();
+            store.SetInt("Coin", 400);
+            store.SetInt("CurrentLevel", 8);
+
+            Assert.Equal(400, store.GetInt("Coin"));
+            Assert.Equal(saved, ReadRows(SavePath));
+            var readable = Assert.Single(Problems, m => m.Contains("can be read again", StringComparison.Ordinal));
+            Assert.Contains("this session's 2 change(s) stay in memory only", readable, StringComparison.Ordinal);
+        }
+
+        Assert.Contains("2 change(s) that never reached", lines[^1].Message, StringComparison.Ordinal);
+        Assert.Equal(saved, ReadRows(SavePath));
+    }
+
+    [SkippableTheory]
+    [InlineData("full")]
+    [InlineData("read-only")]
+    public void Open_SaveOnADiskThatTakesNoWrites_PlaysOnFromItsProgressAndSavesOnceItCan(string disk)
+    {
+        using var small = SmallDisk.TryMount(400);
+        Skip.If(small is null, "mounting a small file system needs root");
+        var path = small.File("save.db");
+        WriteSave(path, ("CurrentLevel", 20), ("Coin", 5000));
+        if (disk == "full")
+        {
+            small.Fill();
+        }
+        else
+        {
+            small.SetReadOnly(true);
+        }
+
+        using (var store = SqliteStore.Open(path, log))
+        {
+            Assert.Equal((20, 5000), (store.GetInt("CurrentLevel"), store.GetInt("Coin")));
+            var error = Assert.Single(lines);
+            Assert.Contains($"{path} can be read but not written (", error.Message, StringComparison.Ordinal);
+
+            store.SetInt("Coin", 5100);
+            Assert.Equal(1, store.UnsavedChanges);
+
+            if (disk == "full")
+            {
+                small.Free();
+            }
+            else
+            {
+                small.SetReadOnly(false);
+            }
+
+            store.SetInt("CurrentLevel", 21);
+            Assert.Equal(0, store.UnsavedChanges);
+        }
+
+        Assert.Equal([("Coin", 1L, (object)5100L), ("CurrentLevel", 1L, 21L)], ReadRows(path));
+    }
+
+    [Fact]
+    public void Set_WhenASaveTurnsUpThatThisSessionNeverRead_LeavesItAsItIs()
+    {
+        // No save at the start (its folder's name is taken by a file), so the session plays in memory ...
+        Directory.CreateDirectory(folder);
+        var profile = Path.GetDirectoryName(SavePath)!;
+        File.WriteAllText(profile, "not a folder");
+        using var store = SqliteStore.Open(SavePath, log);
+        store.SetInt("Coin", 1);
+
+        // ... and meanwhile a save is put in place, by a restore from a backup, say.
+        File.Delete(profile);
+        WriteSave(SavePath, ("CurrentLevel", 20), ("Coin", 5000));
+        var saved = ReadRows(SavePath);
+        store.SetInt("Coin", 2);
+        store.SetInt("CurrentLevel", 2);
+
+        Assert.Equal(saved, ReadRows(SavePath));
+        Assert.Single(Problems, m => m.Contains("can be read again", StringComparison.Ordinal));
+        Assert.Equal(2, store.GetInt("Coin"));
+    }
+
+    public enum Reading
+    {
+        NoFile,
+        SaveHeldOpenByTheGame,
+        DamagedSave,
+        AnotherProgramsDatabase,
+    }
+
+    [Theory]
+    [InlineData(Reading.NoFile)]
+    [InlineData(Reading.SaveHeldOpenByTheGame)]
+    [InlineData(Reading.DamagedSave)]
+    [InlineData(Reading.AnotherProgramsDatabase)]
+    public void ReadWithoutChanging_ReadsWhatThereIsAndChangesNothing(Reading reading)
+    {
+        SqliteStore? game = null;
+        switch (reading)
+        {
+            case Reading.SaveHeldOpenByTheGame:
+                game = SqliteStore.Open(SavePath, new EngineLog());
+                game.SetInt("Coin", 5000);
+                game.SetString("name", "Ana");
+                break;
+            case Reading.DamagedSave:
+                WriteDamagedPages(walMode: true);
+                break;
+            case Reading.AnotherProgramsDatabase:
+                Directory.CreateDirectory(Path.GetDirectoryName(SavePath)!);
+                using (var other = Connect(SavePath))
+                {
+                    Scalar(other, "CREATE TABLE contacts(id INTEGER PRIMARY KEY, name TEXT)");
+                }
+
+                break;
+        }
+
+        var before = Directory.Exists(folder) ? Listing() : null;
+        var values = SqliteStore.ReadWithoutChanging(SavePath, log, out var problem, out var damaged);
+        game?.Dispose();
+
+        switch (reading)
+        {
+            case Reading.NoFile:
+                Assert.Empty(values!);
+                Assert.False(Directory.Exists(folder), "a folder was made");
+                break;
+            case Reading.SaveHeldOpenByTheGame:
+                Assert.Null(problem);
+                Assert.Equal([KeyValuePair.Create("Coin", (object)5000), KeyValuePair.Create("name", (object)"Ana")], values);
+                break;
+            default:
+                Assert.Null(values);
+                Assert.True(damaged);
+                Assert.StartsWith(reading == Reading.DamagedSave ? "is damaged (" : "is not a save of this game (", problem, StringComparison.Ordinal);
+                Assert.Equal(before, Listing());
+                break;
+        }
+
+        Assert.Empty(Problems);
+    }
+
+    [Fact]
     public void Set_WhenTheFileIsDamagedDuringPlay_SetsItAsideAndSavesTheWholeMemoryCopyAfresh()
     {
         using var store = SqliteStore.Open(SavePath, log);
@@ -372,6 +551,31 @@ public sealed class SqliteStoreTests : IDisposable
 
         Assert.Equal(4, store.GetInt("coins"));
         Assert.Equal(LogLevel.Warning, Assert.Single(lines).Level);
+    }
+
+    /// <summary>Every file under the test's folder with its bytes, to show that nothing was changed.</summary>
+    private List<(string Name, string Bytes)> Listing() => Directory.GetFiles(folder, "*", SearchOption.AllDirectories)
+        .Order(StringComparer.Ordinal)
+        .Select(f => (f, Convert.ToHexString(File.ReadAllBytes(f))))
+        .ToList();
+
+    private static void WriteSave(string path, params (string Key, int Value)[] values)
+    {
+        using var store = SqliteStore.Open(path, new EngineLog());
+        foreach (var (key, value) in values)
+        {
+            store.SetInt(key, value);
+        }
+    }
+
+    /// <summary>Another program's connection that keeps every other one off the file (even readers) until disposed.</summary>
+    private static SqliteConnection HoldExclusively(string path)
+    {
+        var holder = Connect(path);
+        Scalar(holder, "PRAGMA locking_mode=EXCLUSIVE");
+        Scalar(holder, "BEGIN EXCLUSIVE");
+        Scalar(holder, "SELECT count(*) FROM kv");
+        return holder;
     }
 
     private Dictionary<string, byte[]> WriteRandomFiles()

@@ -6,17 +6,7 @@ namespace Zelquin.Game.Tests;
 /// <summary>The level HUD and run control, in the game's own level scenes.</summary>
 public sealed class CanvasControlTests
 {
-    private static GameHarness Level(int level = 1, int width = 540, int height = 960)
-    {
-        var game = new GameHarness();
-        game.Platform.Screen.Width = width;
-        game.Platform.Screen.Height = height;
-        game.Store.SetInt("CurrentLevel", level);
-        game.Store.SetString("CharType", "NormalChar");
-        game.World.LoadScene(LevelScenes.SceneForLevel(level, game.World.SceneCount));
-        game.Frames(2);
-        return game;
-    }
+    private static GameHarness Level(int level = 1, int width = 540, int height = 960) => GameHarness.OwnLevel(level, width, height);
 
     [Fact]
     public void Creation_ShowsTheLevelAndUnlocksCharacterZero()

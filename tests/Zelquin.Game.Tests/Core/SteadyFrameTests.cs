@@ -100,6 +100,32 @@ public sealed class SteadyFrameTests
         Assert.Equal(0, allocated);
     }
 
+    [Fact]
+    public void RunningLevel_AsTheCrashAndFinishEffectsSwitchOn_AllocatesNothing()
+    {
+        // The effects alone: the run's flags are flipped by hand, so nothing of a real crash or finish (debris, the
+        // save's writes) is counted, only the flash, the shake, the sparks, the confetti and the glint coming on.
+        var world = RunningInAFreshWorld(1);
+        Tick(world, 150);
+        var flash = world.FindComponent<CrashFlash>()!;
+        var confetti = world.FindComponent<FinishConfetti>()!;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        RunState.Of(world).GameOver = true;
+        Tick(world, 5);
+        var flashed = flash.flash!.Enabled;
+        Tick(world, 25);
+        RunState.Of(world).GameOver = false;
+        RunState.Of(world).levelOver = true;
+        Tick(world, 5);
+        var glinted = confetti.glint!.IsFlaring;
+        Tick(world, 25);
+        var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.True(flashed, "the crash should have flashed");
+        Assert.True(glinted, "the finish should have glinted");
+        Assert.Equal(0, allocated);
+    }
+
     /// <summary>A level loaded in a world of its own, nobody listening to its trace, with the runner set off.</summary>
     private static World RunningInAFreshWorld(int level)
     {

@@ -10,7 +10,7 @@ public sealed class ActionButtonTests
     [InlineData(5000, true)]
     public void RandomUnlock_UsableFrom1000Coins(int coins, bool usable)
     {
-        var g = new GarageWorld(coins: coins);
+        var g = GameHarness.GarageLevel(coins: coins);
         g.Open(0.6f);
         var button = g.RandomButton;
 
@@ -31,7 +31,7 @@ public sealed class ActionButtonTests
     [InlineData(1000, false, false, false)]
     public void CoinButton_UsableWithAVideo_PulsesOnlyBelow1000Coins(int coins, bool video, bool usable, bool pulses)
     {
-        var g = new GarageWorld(coins: coins, rewardedReady: video);
+        var g = GameHarness.GarageLevel(coins: coins, rewardedReady: video);
         g.Open(0.6f);
         var button = g.VideoButton;
 
@@ -48,7 +48,7 @@ public sealed class ActionButtonTests
     [Fact]
     public void CoinButton_VideoGone_StopsItsPulseAndDims_LeavingTheUnlockPulse()
     {
-        var g = new GarageWorld(coins: 900, rewardedReady: true);
+        var g = GameHarness.GarageLevel(coins: 900, rewardedReady: true);
         g.Open(0.6f);
         var button = g.VideoButton;
         Assert.True(g.Tweens.IsTweening(RewardedVideoButtonControl.AnimationId));
@@ -71,7 +71,7 @@ public sealed class ActionButtonTests
     [Fact]
     public void Pulse_RestsASecondAndAHalf_ThenSwellsTo1Point05()
     {
-        var g = new GarageWorld(coins: 1000);
+        var g = GameHarness.GarageLevel(coins: 1000);
         g.Open(0.05f);
         var scale = g.RandomButton.Transform;
         var scales = new List<float>();
@@ -90,7 +90,7 @@ public sealed class ActionButtonTests
     public void DisableTheButton_EveryFrame_ShrinksItAwayOnce_AndTheNextShowingAllowsItAgain()
     {
         // On a page with nothing left to win the garage asks both buttons to go every frame.
-        var g = new GarageWorld(coins: 1000, unlocked: Enumerable.Range(9, 9).ToArray());
+        var g = GameHarness.GarageLevel(coins: 1000, unlocked: Enumerable.Range(9, 9).ToArray());
         g.Open(0.6f);
         var button = g.RandomButton;
         var obj = button.SceneObject;
@@ -123,7 +123,7 @@ public sealed class ActionButtonTests
     [Fact]
     public void RollUnderWay_LocksScrollingBothButtonsAndTheBackButton_UntilItEnds()
     {
-        var g = new GarageWorld(coins: 3000, rewardedReady: true);
+        var g = GameHarness.GarageLevel(coins: 3000, rewardedReady: true);
         var garage = g.Open(0.6f);
         g.Tap("RandomUnLockButton");
 
@@ -157,7 +157,7 @@ public sealed class ActionButtonTests
         Assert.True(garage.SR.Horizontal);
         Assert.True(garage.BackButton.Interactable);
         Assert.False(g.RandomButton.stopClickActivity || g.VideoButton.stopClickActivity);
-        Assert.Equal(0f, g.RandomButton.OverlayImage.Color.A);
+        Assert.Equal(0f, g.RandomButton.OverlayImage!.Color.A);
 
         g.Swipe(-300, 8);
         Assert.Equal(1, garage.SelectedSubPanelNumber);
@@ -166,7 +166,7 @@ public sealed class ActionButtonTests
     [Fact]
     public void VibrationOff_NoPulseFromSwipesPressesTheRollOrTheCoinReward()
     {
-        var g = new GarageWorld(coins: 1500, unlocked: [4], vibration: false);
+        var g = GameHarness.GarageLevel(coins: 1500, unlocked: [4], vibration: false);
         var garage = g.Open(0.6f);
 
         g.Swipe(-300, 8);

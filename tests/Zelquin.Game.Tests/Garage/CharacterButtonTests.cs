@@ -14,7 +14,7 @@ public sealed class CharacterButtonTests
     [InlineData(2, 10, 1.45f)] // the two alternate
     public void Roll_FlashesADifferentButtonEachCycle_ThenUnlocksAFreshPickAndTakesThePriceAtTheEnd(int locked, int cycles, float seconds)
     {
-        var g = new GarageWorld(coins: 1500, unlocked: AllButLast(locked));
+        var g = GameHarness.GarageLevel(coins: 1500, unlocked: AllButLast(locked));
         g.Open();
         var page = g.Page(0);
         var lockedIds = page.LockedChar.Select(k => page.CharButtons[k]!.CharId).ToList();
@@ -62,7 +62,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void Roll_OneLockedCharacter_UnlocksSelectsAndChargesAtOnce_WithNoFlash()
     {
-        var g = new GarageWorld(coins: 1000, unlocked: AllButLast(1));
+        var g = GameHarness.GarageLevel(coins: 1000, unlocked: AllButLast(1));
         var garage = g.Open();
 
         garage.unlockRandomColor();
@@ -79,7 +79,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void Unlock_SelectsTheNewCharacter_OnThePlayerAndInThePreview_AndFlashesItsButton()
     {
-        var g = new GarageWorld(coins: 1000, unlocked: AllButLast(2), selected: 3);
+        var g = GameHarness.GarageLevel(coins: 1000, unlocked: AllButLast(2), selected: 3);
         var garage = g.Open();
         garage.unlockRandomColor();
         g.Seconds(1.6f);
@@ -100,7 +100,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void Selecting_AnotherCharacter_StopsTheUnlockFlash()
     {
-        var g = new GarageWorld(coins: 1000, unlocked: AllButLast(1));
+        var g = GameHarness.GarageLevel(coins: 1000, unlocked: AllButLast(1));
         var garage = g.Open();
         garage.unlockRandomColor();
         g.Frames(3);
@@ -116,7 +116,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void Press_UnlockedCharacter_SelectsIt_AndALockedOneDoesNothing()
     {
-        var g = new GarageWorld(unlocked: [5]);
+        var g = GameHarness.GarageLevel(unlocked: [5]);
         var garage = g.Open();
 
         g.Tap("CharButton3");
@@ -143,7 +143,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void Buttons_ShowTheirCharacterUnlockedOrAsALockedPicture_AndCharacterZeroIsAlwaysUnlocked()
     {
-        var g = new GarageWorld(unlocked: [12]);
+        var g = GameHarness.GarageLevel(unlocked: [12]);
         g.Store.SetInt(Keys.Unlocked(0), 0);
         g.Open();
 
@@ -169,7 +169,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void ProfilePageCharacter_IsNeverRolled_AndShowsItsBadgeUntilUnlocked()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         g.Open();
         var page = g.Page(0);
 
@@ -182,7 +182,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void ProfilePageCharacter_Online_OpensThePublishersPageAndUnlocksIt()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         g.Open();
 
         g.Tap("CharButton1");
@@ -207,7 +207,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void ProfilePageCharacter_Offline_DoesNothing()
     {
-        var g = new GarageWorld(network: NetworkReachability.NotReachable);
+        var g = GameHarness.GarageLevel(network: NetworkReachability.NotReachable);
         g.Open();
 
         g.Tap("CharButton1");
@@ -223,7 +223,7 @@ public sealed class CharacterButtonTests
     [Fact]
     public void PressFeedback_ShrinksTheButtonWhileHeld()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         g.Open();
         var button = g.Button(4);
         var center = button.GetComponent<RectTransform>()!.ScreenCenter;

@@ -17,7 +17,7 @@ public sealed class GaragePanelTests
     [InlineData(1, 2 * Page, 0)] // dragged right past the end, one page all the same
     public void QuickSwipe_MovesOnePageItsWay_KeptWithinTheFirstAndLast(int from, float dx, int expected)
     {
-        var g = new GarageWorld(selected: from == 1 ? 10 : 0, unlocked: [10]);
+        var g = GameHarness.GarageLevel(selected: from == 1 ? 10 : 0, unlocked: [10]);
         var garage = g.Open();
         Assert.Equal(from, garage.SelectedSubPanelNumber);
 
@@ -33,7 +33,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void QuickSwipe_WithNoSidewaysMovement_CountsAsAMoveBack()
     {
-        var g = new GarageWorld(selected: 10, unlocked: [10]);
+        var g = GameHarness.GarageLevel(selected: 10, unlocked: [10]);
         var garage = g.Open();
 
         g.Swipe(0f, frames: 8, dy: -200f);
@@ -47,7 +47,7 @@ public sealed class GaragePanelTests
     [InlineData(-1.2f, 1)]
     public void SlowSwipe_SettlesOnTheNearestPage(float pages, int expected)
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         var garage = g.Open();
 
         g.Swipe(pages * Page, frames: 30);
@@ -90,7 +90,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void ArrowKeys_MoveOnePage()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         var garage = g.Open();
 
         g.World.Input.SetKeyHeld(Key.Right, true);
@@ -113,7 +113,7 @@ public sealed class GaragePanelTests
     [InlineData("SpecialChar", 12, 0)]
     public void FirstOpening_JumpsToThePageOfTheSelectedCharacter(string type, int id, int page)
     {
-        var g = new GarageWorld(selected: id, charType: type, unlocked: [id]);
+        var g = GameHarness.GarageLevel(selected: id, charType: type, unlocked: [id]);
         var garage = g.Open(0.05f);
 
         Assert.Equal(page, garage.SelectedSubPanelNumber);
@@ -125,7 +125,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void Opening_GrowsFrom1Point25To1Point1_AndALaterOpeningKeepsThePageLastSettledOn()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         var garage = g.Open(0.05f);
         Assert.True(garage.Transform.LocalScale.X is < 1.25f and > 1.1f);
         g.Seconds(0.3f);
@@ -144,7 +144,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void SpaceInTheGarage_DoesNotStartTheRunBehindIt_ButDoesOnceItIsClosed()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         var garage = g.Open();
 
         g.World.Input.SetKeyHeld(Key.Space, true);
@@ -163,7 +163,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void Dots_ShowThePageInView()
     {
-        var g = new GarageWorld();
+        var g = GameHarness.GarageLevel();
         var garage = g.Open();
         g.Swipe(-300, 8);
         g.Frames(1);
@@ -175,7 +175,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void PageWithNothingLocked_ShrinksTheActionButtonsAway_AndAPageWithLockedOnesBringsThemBack()
     {
-        var g = new GarageWorld(coins: 2000, unlocked: [9, 10, 11, 12, 13, 14, 15, 16, 17]);
+        var g = GameHarness.GarageLevel(coins: 2000, unlocked: [9, 10, 11, 12, 13, 14, 15, 16, 17]);
         var garage = g.Open(0.6f);
         var random = garage.RandomUnLockButton!.SceneObject;
         var video = garage.CashRewardedButton!.SceneObject;
@@ -199,7 +199,7 @@ public sealed class GaragePanelTests
     [InlineData(540, 1170, true)]
     public void TallScreen_MovesAndShrinksTheGarage(int width, int height, bool tall)
     {
-        var g = new GarageWorld(width: width, height: height);
+        var g = GameHarness.GarageLevel(width: width, height: height);
         var garage = g.Open();
         var random = g.RandomButton;
         var video = g.VideoButton;
@@ -220,7 +220,7 @@ public sealed class GaragePanelTests
     [Fact]
     public void Give100COins_FliesTwelveCoinsFromTheCoinButtonToTheCounter_AndPopsUpTheReward()
     {
-        var g = new GarageWorld(coins: 250, rewardedReady: true);
+        var g = GameHarness.GarageLevel(coins: 250, rewardedReady: true);
         var garage = g.Open(0.6f);
         var counter = garage.TopCoinDisplay!.GetComponent<CashDisplay>()!;
         var home = g.Canvas.HomePanel!.CoinDisplay!;

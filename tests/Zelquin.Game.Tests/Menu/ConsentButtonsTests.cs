@@ -8,7 +8,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Toggle_KeyNeverWritten_ShowsOnAndWritesZeroWhenEnabled()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         var toggle = Toggle(game, "AdsToggle");
         Assert.False(game.Store.HasKey("toggleads"));
 
@@ -23,7 +23,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Toggle_StoredOff_ShowsOff()
     {
-        var game = new ServiceWorld(stored: s => s.SetInt("toggleanalytics", 1));
+        var game = GameHarness.Services(stored: s => s.SetInt("toggleanalytics", 1));
         var toggle = Toggle(game, "AnalyticsToggle");
         game.In(() => game.Consent.OpenConsentSettingsButtonPressed(true));
 
@@ -34,7 +34,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Toggle_ClickedTwice_IsBackWhereItWasButTheConsentStaysWithdrawn()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         game.In(() => game.Ads.Start(ConsentApplicability.DoesNotApply));
         game.In(() => game.Consent.OpenConsentSettingsButtonPressed(true));
 
@@ -50,7 +50,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Toggle_HiddenAndShownAgain_FlipsOncePerClick()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         var consent = game.Consent;
         for (var i = 0; i < 3; i++)
         {
@@ -71,7 +71,7 @@ public sealed class ConsentButtonsTests
     [InlineData(1, true)]
     public void Privacy_UsableOnlyWhereTheRulesApply(int? applicable, bool usable)
     {
-        var game = new ServiceWorld(stored: s =>
+        var game = GameHarness.Services(stored: s =>
         {
             if (applicable is int a)
             {
@@ -87,7 +87,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Privacy_BecomesUsableAtTheDecisionAfterTheRulesAreStored_AndOpensTheSettingsWithTheirCloseButton()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         var (button, image) = PrivacyButton(game);
         Assert.False(button.Interactable);
 
@@ -107,7 +107,7 @@ public sealed class ConsentButtonsTests
     [Fact]
     public void Privacy_Disabled_HearsNoMoreDecisionsAndHasNoClickHandlers()
     {
-        var game = new ServiceWorld(stored: s => s.SetInt("isGDPRApplicable", 1));
+        var game = GameHarness.Services(stored: s => s.SetInt("isGDPRApplicable", 1));
         var (button, _) = PrivacyButton(game);
         button.SceneObject.SetActive(false);
         game.Store.SetInt("isGDPRApplicable", 0);
@@ -123,7 +123,7 @@ public sealed class ConsentButtonsTests
     }
 
     // The switch's object in the settings window, shown or not.
-    private static ToggleButton Toggle(ServiceWorld game, string name) =>
+    private static ToggleButton Toggle(GameHarness game, string name) =>
         FindInactive(game.Consent.consentSettingWindow!.Transform, name)!.GetComponent<ToggleButton>()!;
 
     private static SceneObject? FindInactive(Transform root, string name)
@@ -144,7 +144,7 @@ public sealed class ConsentButtonsTests
         return null;
     }
 
-    private static (Button Button, Image Image) PrivacyButton(ServiceWorld game)
+    private static (Button Button, Image Image) PrivacyButton(GameHarness game)
     {
         Button? button = null;
         game.In(() => game.World.Build(() =>

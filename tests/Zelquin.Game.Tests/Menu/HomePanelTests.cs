@@ -5,19 +5,8 @@ namespace Zelquin.Game.Tests;
 
 public sealed class HomePanelTests
 {
-    private static GameHarness Level(int width = 540, int height = 960, Action<IKeyValueStore>? setup = null, Action<Platform>? platform = null)
-    {
-        var game = new GameHarness();
-        platform?.Invoke(game.Platform);
-        game.Platform.Screen.Width = width;
-        game.Platform.Screen.Height = height;
-        game.Store.SetInt("CurrentLevel", 1);
-        game.Store.SetString("CharType", "NormalChar");
-        setup?.Invoke(game.Store);
-        game.World.LoadScene(1);
-        game.Frames(2);
-        return game;
-    }
+    private static GameHarness Level(int width = 540, int height = 960, Action<IKeyValueStore>? setup = null, Action<Platform>? platform = null) =>
+        GameHarness.OwnLevel(1, width, height, setup, platform);
 
     [Theory]
     [InlineData(540, 960, 0f, 210f)]

@@ -7,18 +7,8 @@ namespace Zelquin.Game.Tests;
 /// the window changes shape, and hazards that read by their shape.</summary>
 public sealed class PlayForEveryoneTests
 {
-    private static GameHarness Level(int level = 1, int width = 540, int height = 960, Action<IKeyValueStore>? save = null)
-    {
-        var game = new GameHarness();
-        game.Platform.Screen.Width = width;
-        game.Platform.Screen.Height = height;
-        game.Store.SetInt(Keys.CurrentLevel, level);
-        game.Store.SetString(Keys.CharType, "NormalChar");
-        save?.Invoke(game.Store);
-        game.World.LoadScene(LevelScenes.SceneForLevel(level, game.World.SceneCount));
-        game.Frames(2);
-        return game;
-    }
+    private static GameHarness Level(int level = 1, int width = 540, int height = 960, Action<IKeyValueStore>? save = null) =>
+        GameHarness.OwnLevel(level, width, height, save);
 
     private static void Touch(GameHarness game, bool held)
     {
@@ -38,13 +28,7 @@ public sealed class PlayForEveryoneTests
         game.Frames(1);
     }
 
-    private static void Escape(GameHarness game)
-    {
-        game.World.Input.SetKeyHeld(Key.Escape, true);
-        game.Frames(1);
-        game.World.Input.SetKeyHeld(Key.Escape, false);
-        game.Frames(1);
-    }
+    private static void Escape(GameHarness game) => game.PressKey(Key.Escape);
 
     private static string? LastBack(GameHarness game) => game.Events.LastOrDefault(e => e.Name == "back")?["action"] as string;
 
@@ -217,6 +201,7 @@ public sealed class PlayForEveryoneTests
         var fov = Camera.Main(fresh.World)!.FieldOfView;
 
         var game = Level(1, w0, h0);
+        Assert.NotEqual(expected, Parts(game.World)); // else the two shapes lay out alike and the resize proves nothing
         game.World.Screen.Width = w1;
         game.World.Screen.Height = h1;
         game.Frames(1);

@@ -246,7 +246,7 @@ public sealed class ChestTests
     [Theory]
     [InlineData(true, 0.5f, 3f, 4f, 3f, 35f)]
     [InlineData(false, 1f, 6f, 10f, 6f, 50f)]
-    public void Burst_EachCoinInChildOrder_DrawsForceXYZThenTorqueXYZAndTakesTheForceAsAnImpulse(
+    public void Burst_EachCoinInChildOrder_DrawsForceXYZThenTorqueXYZAndGivesTheForceAsAnImpulseAndTheTorqueAsAForce(
         bool gentle, float mass, float side, float upMax, float upMinAbs, float spin)
     {
         var rig = new Rig(coins: 5);
@@ -260,14 +260,16 @@ public sealed class ChestTests
         foreach (var body in rig.Bodies)
         {
             var force = new Vector3(expected.Range(-side, side), expected.Range(upMinAbs, upMax), expected.Range(-side, side));
-            for (var k = 0; k < 3; k++)
-            {
-                Assert.InRange(expected.Range(-spin, spin), -spin, spin);
-            }
+            var torque = new Vector3(expected.Range(-spin, spin), expected.Range(-spin, spin), expected.Range(-spin, spin));
 
             Assert.Equal(mass, body.Mass);
             var v = body.Velocity;
             Assert.True(Vector3.Distance(force / mass, v) < 1e-4f, $"{body.SceneObject.Name}: expected {force / mass}, got {v}");
+
+            // The torque is a force: it waits for the next physics step, whole, and nothing turns the coin before it.
+            Assert.Equal(torque, body.PendingTorque);
+            Assert.Equal(Vector3.Zero, body.PendingForce);
+            Assert.Equal(Vector3.Zero, body.AngularVelocity);
         }
 
         // Nothing else was drawn: the next draw of both sources agrees.
@@ -290,7 +292,7 @@ public sealed class ChestTests
     [Fact]
     public void BuiltLevel_ChestSitsPastWhereThePlayerStopsAndItsCoinsBurstAtThePathEnd()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         var chest = level.World.FindWithTag("Chest")!.GetComponentInChildren<ChestControl>()!;
         Assert.NotNull(chest.ChestDoor);
         Assert.NotNull(chest.anim);

@@ -7,7 +7,7 @@ public sealed class CoinFlightTests
 {
     private const float Frame = GameHarness.Frame;
 
-    private static void Burst(LevelEndWorld level)
+    private static void Burst(GameHarness level)
     {
         var panel = level.Panel;
         panel.SpawnCoin(panel.coinPanel!, panel.TopPanelCoin!, panel.TopCoinDisplay!);
@@ -16,7 +16,7 @@ public sealed class CoinFlightTests
     [Fact]
     public void Scatter_TwelveCoins_GoIntoTheFourQuadrantsInTurnWithDxDrawnBeforeDy()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         var origin = CoinFlight.UiPosition(level.Panel.coinPanel!);
@@ -69,7 +69,7 @@ public sealed class CoinFlightTests
     [Fact]
     public void Cuts_CoinI_LeavesItsScatterAtIFiftiethsPlusAQuarterSecondAndLandsOnTheTopCoin()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         var tweens = TweenManager.For(level.World);
@@ -107,7 +107,7 @@ public sealed class CoinFlightTests
     [Fact]
     public void Burst_Timing_CallsGotoNextLevelAfterOnePointTwoFiveSecondsWhateverTheCoinsDo()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         Burst(level);
@@ -122,25 +122,25 @@ public sealed class CoinFlightTests
     [Fact]
     public void Flight_Landing_StartsTheTopCountUpToTheBalanceAndLaterLandingsOnlyTap()
     {
-        var level = new LevelEndWorld(coins: 200);
+        var level = GameHarness.LevelEnd(coins: 200);
         level.Complete();
         level.Seconds(0.5f);
         Assert.Equal("200", level.TopDisplay.cashText!.Value);
 
         level.Panel.ClaimButton!.Click();
         level.Seconds(0.45f);
-        Assert.Equal("200", level.TopDisplay.cashText.Value);
+        Assert.Equal("200", level.TopDisplay.cashText!.Value);
         level.Seconds(0.3f);
         Assert.True(level.TopDisplay.scoreAnimationRunning);
         level.Seconds(0.6f);
-        Assert.Equal("250", level.TopDisplay.cashText.Value);
+        Assert.Equal("250", level.TopDisplay.cashText!.Value);
         Assert.False(level.TopDisplay.scoreAnimationRunning);
     }
 
     [Fact]
     public void SharedIds_TwoBurstsATenthApart_TheFirstBurstsCutsTakeTheSecondsCoinsEarly()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         var tweens = TweenManager.For(level.World);
@@ -170,7 +170,7 @@ public sealed class CoinFlightTests
     [Fact]
     public void TimeScaleZero_HoldsTheScatterTheFlightsAndGotoNextLevelUntilTimeRunsAgain()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         level.Panel.ClaimButton!.Click();
@@ -199,7 +199,7 @@ public sealed class CoinFlightTests
     [InlineData(1, 0, 0)]
     public void Haptics_ABurst_OneLightTapAtTheStartAndASelectionTapPerLandingOnlyWithVibrationOn(int vibration, int light, int selection)
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Store.SetInt("Vibration", vibration);
         level.Complete();
         level.Seconds(0.5f);
@@ -214,7 +214,7 @@ public sealed class CoinFlightTests
     [Fact]
     public void PopUp_GrowsAtThePointHoldsThenFadesAndGoesAwayWithItsImageFade()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Seconds(0.5f);
         level.Panel.SpawnCoinPopUpPanel(level.Panel.coinPanel!);

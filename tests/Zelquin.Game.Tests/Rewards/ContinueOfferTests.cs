@@ -18,7 +18,7 @@ public sealed class ContinueOfferTests
     [InlineData(31, 12f, 12, true)]
     public void Offer_DistanceAtDeath_AgainstTheThresholdOfTheLevel(int level, float distance, int continueDistance, bool offered)
     {
-        var world = new LevelEndWorld(currentLevel: level, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: level, rewardedReady: true);
         AdController.Instance.contiinue_distance = continueDistance;
 
         world.Fail(0.5f, distance);
@@ -26,14 +26,14 @@ public sealed class ContinueOfferTests
 
         Assert.Equal(offered, world.Panel.continueShown);
         Assert.Equal(offered ? 1f : 0f, world.Panel.ContinuePanel!.Transform.LocalScale.X, 3);
-        Assert.Equal(offered ? "" : "TAP TO RESTART", world.Panel.TapText!.Color.A > 0 ? world.Panel.TapText.Value : "");
+        Assert.Equal(offered ? "" : "TAP TO RESTART", world.Panel.TapText!.Color.A > 0 ? world.Panel.TapText!.Value : "");
         Assert.Equal(offered ? 1 : 0, world.Events.Count(e => e.Name == "continue" && (string?)e["action"] == "offer"));
     }
 
     [Fact]
     public void Offer_NoVideoReady_GoesStraightToTheRestartPrompt()
     {
-        var world = new LevelEndWorld(currentLevel: 8);
+        var world = GameHarness.LevelEnd(currentLevel: 8);
         world.Fail(0.5f, 80f);
         world.Seconds(0.5f);
 
@@ -45,7 +45,7 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Offer_ASecondFailureInTheSameScene_GetsNoOffer()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         world.Fail(0.5f, 30f);
         world.Seconds(1f);
         world.Panel.OnNoThanksButtonPressed();
@@ -61,7 +61,7 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Countdown_StartsOnceThePanelHasGrown_ShowsTheDeclineAt075_AndTurnsTheMarkerWithTheRing()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         var panel = world.Panel;
         world.Fail(0.5f, 30f);
         world.Seconds(0.2f);
@@ -99,7 +99,7 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Countdown_RunsOut_DeclinesThenAsksForAnInterstitialAndPromptsToRestart()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         var panel = world.Panel;
         world.Fail(0.5f, 30f);
         world.Seconds(0.25f + 5f);
@@ -123,7 +123,7 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Continue_WhileTheCountdownRuns_StopsTheRingAndPlaysTheVideoForASecondChance()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         var panel = world.Panel;
         panel.OnContinueButtonPressed();
         Assert.Equal(0, world.Ads.RewardedShown);
@@ -143,7 +143,7 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Continue_VideoGoneWhileTheOfferShows_DoesNothingAndTheCountdownGoesOn()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         world.Fail(0.5f, 30f);
         world.Seconds(1f);
         world.Ads.IsRewardedReady = false;
@@ -158,13 +158,13 @@ public sealed class ContinueOfferTests
     [Fact]
     public void Decline_PressedTwiceWhileShrinking_RunsTheInterstitialRuleAndThePromptOncePerPress()
     {
-        var world = new LevelEndWorld(currentLevel: 8, rewardedReady: true);
+        var world = GameHarness.LevelEnd(currentLevel: 8, rewardedReady: true);
         world.Fail(0.5f, 30f);
         world.Seconds(1.2f);
 
         world.Panel.NoThanksButton!.Click();
         world.Frames(3);
-        world.Panel.NoThanksButton.Click();
+        world.Panel.NoThanksButton!.Click();
         world.Seconds(0.5f);
 
         Assert.Equal(2, SDKManager.Instance.GamesPlayedSession);

@@ -25,7 +25,7 @@ public sealed class GameOverPanelTests
     public void coinInthisLevel_AfterTheFinishRaisedTheLevel_PaysForTheLevelJustCompleted()
     {
         // Completing level 30 leaves "CurrentLevel" at 31.
-        var level = new LevelEndWorld(currentLevel: 31);
+        var level = GameHarness.LevelEnd(currentLevel: 31);
         Assert.Equal(75, level.Panel.coinInthisLevel());
         level.Store.SetInt("CurrentLevel", 62);
         Assert.Equal(125, level.Panel.coinInthisLevel());
@@ -46,7 +46,7 @@ public sealed class GameOverPanelTests
     [InlineData(5, false, 0)]
     public void OpenPanel_Completed_OffersTheMultiplierOfTheLevel(int currentLevel, bool rewardedReady, int offer)
     {
-        var level = new LevelEndWorld(currentLevel, rewardedReady);
+        var level = GameHarness.LevelEnd(currentLevel, rewardedReady);
         level.Complete();
         var panel = level.Panel;
 
@@ -72,7 +72,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void OpenPanel_Completed_TitlesTheLevelAndCountsTheBoxUpToTheLevelsCoins()
     {
-        var level = new LevelEndWorld(currentLevel: 7);
+        var level = GameHarness.LevelEnd(currentLevel: 7);
         level.Complete();
         level.Seconds(0.5f);
         var panel = level.Panel;
@@ -102,7 +102,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void OpenPanel_Failed_ShowsThePercentageAndGoesStraightToTheRestartPrompt()
     {
-        var level = new LevelEndWorld(rewardedReady: true);
+        var level = GameHarness.LevelEnd(rewardedReady: true);
         level.Fail(0.999f);
         level.Seconds(0.5f);
         var panel = level.Panel;
@@ -120,7 +120,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void ActivateRestrartButton_AfterACompletedLevel_PromptsToContinue()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Complete();
         level.Panel.ActivateRestrartButton();
         Assert.Equal("TAP TO CONTINUE", level.Panel.TapText!.Value);
@@ -134,11 +134,11 @@ public sealed class GameOverPanelTests
     [InlineData(540, 960, false)]
     public void Layout_HeightOverWidthOfAtLeast1Point9_MovesTheTopAndTheTitleDown(int width, int height, bool tall)
     {
-        var normal = new LevelEndWorld();
+        var normal = GameHarness.LevelEnd();
         var normalTitle = normal.Panel.TopTitle!.GetComponent<RectTransform>()!.AnchoredPosition;
         var normalTop = normal.Panel.TopPanel!.AnchoredPosition;
 
-        var level = new LevelEndWorld(width: width, height: height);
+        var level = GameHarness.LevelEnd(width: width, height: height);
         var title = level.Panel.TopTitle!.GetComponent<RectTransform>()!.AnchoredPosition;
         var top = level.Panel.TopPanel!.AnchoredPosition;
 
@@ -149,7 +149,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void ClosePanel_AfterOpening_HidesItAllAndReportsTheCloseOnce()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         Assert.DoesNotContain(level.Events, e => e.Name == "panel" && (string?)e["name"] == "GameOverPanel");
 
         level.Fail(0.3f);
@@ -177,7 +177,7 @@ public sealed class GameOverPanelTests
     [InlineData(int.MaxValue - 51, int.MaxValue - 1)]
     public void PlainClaim_BalanceNearTheLargest_StaysAtTheLargest(int balance, int after)
     {
-        var level = new LevelEndWorld(currentLevel: 2);
+        var level = GameHarness.LevelEnd(currentLevel: 2);
         level.Store.SetInt("Coin", balance);
         level.Complete();
         level.Seconds(0.5f);
@@ -190,7 +190,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void PlainClaim_PaysOnceFliesTheCoinsAndMovesOnToTheNextLevel()
     {
-        var level = new LevelEndWorld(currentLevel: 2);
+        var level = GameHarness.LevelEnd(currentLevel: 2);
         level.Store.SetInt("Coin", 10);
         level.Complete();
         level.Seconds(0.5f);
@@ -200,7 +200,7 @@ public sealed class GameOverPanelTests
         Assert.True(level.Panel.rewardClaimed);
         Assert.Equal(12, level.FlyingCoins().Count);
         level.Frames(6);
-        level.Panel.ClaimButton.Click();
+        level.Panel.ClaimButton!.Click();
         level.Panel.OnClaimButtonPressed();
         Assert.Equal(60, level.Store.GetInt("Coin"));
         Assert.Equal(12, level.FlyingCoins().Count);
@@ -222,7 +222,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void MultipliedClaim_VideoReady_AsksForItAndIgnoresThePlainClaimFromThenOn()
     {
-        var level = new LevelEndWorld(currentLevel: 5, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 5, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
 
@@ -242,7 +242,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void MultipliedClaim_NoVideoReady_ChangesNothingAndThePlainClaimStillPays()
     {
-        var level = new LevelEndWorld(currentLevel: 5, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 5, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         level.Ads.IsRewardedReady = false;
@@ -250,7 +250,7 @@ public sealed class GameOverPanelTests
         level.Panel.Claim3XButton!.Click();
         Assert.False(level.Panel.rewardClaimed);
         Assert.Equal(0, level.Ads.RewardedShown);
-        Assert.Equal(1f, level.Panel.Claim3XButton.Transform.LocalScale.X, 2);
+        Assert.Equal(1f, level.Panel.Claim3XButton!.Transform.LocalScale.X, 2);
 
         level.Panel.ClaimButton!.Click();
         Assert.Equal(50, level.Store.GetInt("Coin"));
@@ -259,7 +259,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void RewardRecievedMultiplier_PaidByTheAdController_MultipliesTheBoxFliesTheCoinsAndAsksForNoInterstitial()
     {
-        var level = new LevelEndWorld(currentLevel: 13, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 13, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         level.Panel.Claim5XButton!.Click();
@@ -268,11 +268,11 @@ public sealed class GameOverPanelTests
         level.Store.SetInt("Coin", 375);
         level.Panel.RewardRecievedMultiplier(5);
         Assert.Equal(375f, level.BoxDisplay.previousAmount);
-        Assert.False(level.Panel.Claim5XButton.GetComponent<PoseAnimator>()!.Enabled);
+        Assert.False(level.Panel.Claim5XButton!.GetComponent<PoseAnimator>()!.Enabled);
         Assert.Equal(12, level.FlyingCoins().Count);
         level.Seconds(0.5f);
         Assert.Equal("+375", level.BoxDisplay.cashText!.Value);
-        Assert.Equal(0f, level.Panel.Claim5XButton.Transform.LocalScale.X, 3);
+        Assert.Equal(0f, level.Panel.Claim5XButton!.Transform.LocalScale.X, 3);
 
         level.Seconds(1.2f);
         Assert.Equal(375, level.Store.GetInt("Coin"));
@@ -283,7 +283,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void OnClaimNoThanksPressed_AfterAMultiplierVideoGaveNothing_PaysThePlainRewardAndAsksForAnInterstitial()
     {
-        var level = new LevelEndWorld(currentLevel: 5, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 5, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         level.Panel.Claim3XButton!.Click();
@@ -298,7 +298,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void Restart_AfterAFailedRun_AsksForAnInterstitialAndReloadsTheSameLevel()
     {
-        var level = new LevelEndWorld(currentLevel: 4);
+        var level = GameHarness.LevelEnd(currentLevel: 4);
         level.Fail(0.4f);
         level.Seconds(0.5f);
 
@@ -322,7 +322,7 @@ public sealed class GameOverPanelTests
     [InlineData(false, false, 3, 100f, 25, false)]
     public void showInterestitial_PacingRule_ShowsOnlyWhenItAllows(bool laterRule, bool ready, int requestsBefore, float adTimer, int delay, bool shown)
     {
-        var level = new LevelEndWorld(interstitialReady: ready);
+        var level = GameHarness.LevelEnd(interstitialReady: ready);
         var ads = AdController.Instance;
         ads.DifferentRuleApplied = laterRule;
         ads.IntrestitialDelay = delay;
@@ -342,7 +342,7 @@ public sealed class GameOverPanelTests
     [Fact]
     public void FullRun_CompletingLevelOneAndClaiming_PaysFiftyAndLoadsSceneTwo()
     {
-        var level = new LevelEndWorld(currentLevel: 1);
+        var level = GameHarness.LevelEnd(currentLevel: 1);
         level.Canvas.OnTouchDetected(true);
         level.Seconds(1.5f);
         level.Canvas.OnTouchDetected(false);
@@ -355,7 +355,7 @@ public sealed class GameOverPanelTests
         level.Seconds(0.5f);
         level.Panel.ClaimButton!.Click();
         level.Frames(3);
-        level.Panel.ClaimButton.Click();
+        level.Panel.ClaimButton!.Click();
         level.Seconds(2f);
 
         Assert.Equal(50, level.Store.GetInt("Coin"));

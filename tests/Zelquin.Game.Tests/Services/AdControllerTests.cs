@@ -8,7 +8,7 @@ public sealed class AdControllerTests
     [Fact]
     public void StartUp_Online_StartsTheNetworkAndLoadsNothingUntilTheConsentDecision()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         Assert.Equal(["key", "initialize"], game.Ads.Calls);
         Assert.Equal(TestIds.Rewarded, game.Controller.rewardedAdUnitId);
 
@@ -30,7 +30,7 @@ public sealed class AdControllerTests
     [Fact]
     public void StartUp_Offline_TriesAgainEverySecondUntilOnline()
     {
-        var game = new ServiceWorld(NetworkReachability.NotReachable);
+        var game = GameHarness.Services(NetworkReachability.NotReachable);
         game.Seconds(3.2f);
         Assert.Empty(game.Ads.Calls);
         Assert.Null(game.Controller.rewardedAdUnitId);
@@ -48,7 +48,7 @@ public sealed class AdControllerTests
     [Fact]
     public void StartUp_NoKeySetting_NeverStartsTheNetworkAndSaysSoOnce()
     {
-        var game = new ServiceWorld(identifiers: false);
+        var game = GameHarness.Services(identifiers: false);
         game.Seconds(3f);
 
         Assert.Empty(game.Ads.Calls);
@@ -58,7 +58,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Banner_ShownOnceLoaded_AndHiddenOnRequest()
     {
-        var game = new ServiceWorld();
+        var game = GameHarness.Services();
         game.In(() => game.Ads.Start(ConsentApplicability.DoesNotApply));
         game.Ads.Calls.Clear();
 
@@ -71,7 +71,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Interstitial_Shown_HoldsTheGameUntilHiddenThenLoadsTheNext()
     {
-        var level = new LevelEndWorld(interstitialReady: true);
+        var level = GameHarness.LevelEnd(interstitialReady: true);
         var ads = level.Controller;
         TimerManager.Instance.AdTimer = 14f;
 
@@ -96,7 +96,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Interstitial_Failures_LetTheGameRunAndReloadAtOnceOrAfterTwoSeconds()
     {
-        var level = new LevelEndWorld(interstitialReady: true);
+        var level = GameHarness.LevelEnd(interstitialReady: true);
         var ads = level.Controller;
         ads.ShowInterstitial();
         level.Ads.Calls.Clear();
@@ -117,7 +117,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Rewarded_LoadFailed_ReloadsAfterTwoSeconds()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Ads.RaiseRewardedLoadFailed();
         level.Seconds(1.95f);
         Assert.DoesNotContain(level.Ads.Calls, c => c.StartsWith("load rewarded", StringComparison.Ordinal));
@@ -128,7 +128,7 @@ public sealed class AdControllerTests
     [Fact]
     public void ShowRewardedVideo_NotReady_DoesNothingAndLeavesTheTimeAlone()
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         level.Controller.ShowRewardedVideo();
         Assert.Equal(0, level.Ads.RewardedShown);
 
@@ -148,7 +148,7 @@ public sealed class AdControllerTests
     [InlineData("SomethingElse", 0, "SomethingElse")]
     public void Reward_ByItsType_PaysTheWholeAmountOnce(string? rewardType, int coins, string? typeAfter)
     {
-        var level = new LevelEndWorld(currentLevel: 13, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 13, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         var ads = level.Controller;
@@ -174,7 +174,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Reward_SecondChance_RevivesThePlayerAndClosesThePanel()
     {
-        var level = new LevelEndWorld(currentLevel: 7, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 7, rewardedReady: true);
         PathFollower.GameOver = true;
         level.Fail(0.4f, 30f);
         level.Seconds(1f);
@@ -192,7 +192,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Dismissal_MultiplierClosedBeforeItsReward_FallsBackToThePlainClaimAtOnce()
     {
-        var level = new LevelEndWorld(currentLevel: 5, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 5, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         level.Panel.Claim3XButton!.Click();
@@ -209,7 +209,7 @@ public sealed class AdControllerTests
     [Fact]
     public void Dismissal_GarageVideoClosedBeforeItsReward_PaysNothing()
     {
-        var level = new LevelEndWorld(rewardedReady: true);
+        var level = GameHarness.LevelEnd(rewardedReady: true);
         level.Controller.RewardType = "GiveMoney100Garage";
         level.Ads.RaiseRewardedHidden();
         level.Seconds(1f);
@@ -263,7 +263,7 @@ public sealed class AdControllerTests
     [Fact]
     public void DisplayFailure_SecondChance_DeclinesTheOfferSoThePanelIsNeverStuck()
     {
-        var level = new LevelEndWorld(currentLevel: 7, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 7, rewardedReady: true);
         level.Fail(0.4f, 30f);
         level.Seconds(1f);
         level.Panel.OnContinueButtonPressed();
@@ -282,7 +282,7 @@ public sealed class AdControllerTests
     [Fact]
     public void DisplayFailure_Multiplier_PaysThePlainReward()
     {
-        var level = new LevelEndWorld(currentLevel: 13, rewardedReady: true);
+        var level = GameHarness.LevelEnd(currentLevel: 13, rewardedReady: true);
         level.Complete();
         level.Seconds(2f);
         level.Panel.Claim5XButton!.Click();
@@ -306,7 +306,7 @@ public sealed class AdControllerTests
     [InlineData(new[] { 3f, 3f, 3f, 3f }, new[] { false, false, false, true }, new[] { false, false, false, true })]
     public void Pacing_ASeriesOfRequests_ShowsWhereTheRuleAllows(float[] playBefore, bool[] ready, bool[] shown)
     {
-        var level = new LevelEndWorld();
+        var level = GameHarness.LevelEnd();
         var timer = TimerManager.Instance;
         for (var i = 0; i < playBefore.Length; i++)
         {
@@ -330,9 +330,9 @@ public sealed class AdControllerTests
     }
 
     // A failed run at level 7, 30 units along, with the continue offer shown; over the local network, started and loaded.
-    private static LevelEndWorld Offered(LocalAdNetwork network)
+    private static GameHarness Offered(LocalAdNetwork network)
     {
-        var level = new LevelEndWorld(currentLevel: 7, network: network);
+        var level = GameHarness.LevelEnd(currentLevel: 7, network: network);
         level.Seconds(0.6f);
         level.Controller.OnGDPRVerifiedEvent(true);
         level.Seconds(network.LoadSeconds + 0.1f);

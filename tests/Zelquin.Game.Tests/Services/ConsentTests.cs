@@ -25,7 +25,7 @@ public sealed class ConsentTests
     public void StartUp_TheNetworkHasStarted_DecidesFromTheStoredAnswersAndTheRules(
         bool verified, ConsentApplicability rules, int? consentTaken, int adsSwitch, string decisions, string window, string storedAfter)
     {
-        var game = new ServiceWorld(stored: store =>
+        var game = GameHarness.Services(stored: store =>
         {
             if (verified)
             {
@@ -234,16 +234,16 @@ public sealed class ConsentTests
     [Fact]
     public void Offline_NoDecisionUntilTheNetworkStarts()
     {
-        var game = new ServiceWorld(NetworkReachability.NotReachable);
+        var game = GameHarness.Services(NetworkReachability.NotReachable);
         game.Seconds(3f);
 
         Assert.Empty(game.Decisions);
         Assert.DoesNotContain("initialize", game.Ads.Calls);
     }
 
-    private static ServiceWorld Started(ConsentApplicability rules, IKeyValueStore? store = null, Action<IKeyValueStore>? stored = null)
+    private static GameHarness Started(ConsentApplicability rules, IKeyValueStore? store = null, Action<IKeyValueStore>? stored = null)
     {
-        var game = new ServiceWorld(store: store, stored: stored);
+        var game = GameHarness.Services(store: store, stored: stored);
         game.Frames(1);
         game.In(() => game.Ads.Start(rules));
         game.Frames(1);

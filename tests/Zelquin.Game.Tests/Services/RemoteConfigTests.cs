@@ -45,6 +45,33 @@ public sealed class RemoteConfigTests
     }
 
     [Fact]
+    public void Lookup_OfARefusedValue_IsTracedAsTheDefault_AndLoggedOnceWithItsKey()
+    {
+        var game = Game("""{ "continue_distance_and": -5, "on": "maybe", "ratio": "lots" }""");
+        var warnings = new List<string>();
+        game.World.Log.Written += (level, message) =>
+        {
+            if (level == LogLevel.Warning)
+            {
+                warnings.Add(message);
+            }
+        };
+        game.Seconds(1f);
+        var remote = RemoteServiceController.remoteConfig!;
+
+        Assert.Equal(20, game.Controller.contiinue_distance);
+        Assert.Equal(20L, remote.GetLong("continue_distance_and", 20, 0, int.MaxValue));
+        Assert.False(remote.GetBoolean("on", false));
+        Assert.Equal(1.5, remote.GetDouble("ratio", 1.5));
+        Assert.All(
+            game.Events.Where(e => e.Name == "remoteConfig" && e["key"] is not null),
+            e => Assert.Equal("default", (string?)e["status"]));
+        Assert.Single(warnings, w => w.Contains("\"continue_distance_and\" is -5", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"on\" is maybe", StringComparison.Ordinal));
+        Assert.Single(warnings, w => w.Contains("\"ratio\" is lots", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void ReadyEvent_TheRemoteContinueDistance_BecomesTheThresholdFromLevelSix()
     {
         var game = Game("""{ "continue_distance_and": 40 }""");
@@ -57,12 +84,15 @@ public sealed class RemoteConfigTests
     }
 
     [Theory]
-    // A key that exists always wins, even when it does not read as a number.
-    [InlineData("""{ "int_ad_delay_and": "soon" }""", 0)]
     [InlineData("""{ "int_ad_delay_and": 12.9 }""", 12)]
-    // Narrowed to 32 bits.
-    [InlineData("""{ "int_ad_delay_and": 4294967336 }""", 40)]
+    [InlineData("""{ "int_ad_delay_and": "30" }""", 30)]
+    [InlineData("""{ "int_ad_delay_and": 0 }""", 0)]
     [InlineData("""{ "other": 3 }""", 25)]
+    // A value that is not a number, or no delay at all, is refused: the built-in delay holds.
+    [InlineData("""{ "int_ad_delay_and": "soon" }""", 25)]
+    [InlineData("""{ "int_ad_delay_and": -5 }""", 25)]
+    [InlineData("""{ "int_ad_delay_and": 4294967336 }""", 25)]
+    [InlineData("""{ "int_ad_delay_and": "" }""", 25)]
     public void ReadyEvent_TheRemoteInterstitialDelay_ReplacesTheDefault(string json, int delay)
     {
         var game = Game(json);
@@ -75,7 +105,7 @@ public sealed class RemoteConfigTests
     public void FetchFailed_NoActivationNoEvent_AndLookupsKeepTheirDefaults()
     {
         var source = new MemoryRemoteConfigSource("""{ "continue_distance_and": 40 }""") { FailWith = "the server answered 503" };
-        var game = new ServiceWorld(remoteConfig: new RemoteConfigService(source) { WaitForReplies = true });
+        var game = GameHarness.Services(remoteConfig: new RemoteConfigService(source) { WaitForReplies = true });
         game.Seconds(1f);
 
         Assert.Equal(["checking", "initialized", "fetching", "failed"], Statuses(game));
@@ -88,7 +118,7 @@ public sealed class RemoteConfigTests
     [Fact]
     public void Dependencies_Unavailable_LogAnErrorNamingTheStatusAndRaiseNothing()
     {
-        var game = new ServiceWorld(remoteConfig: new RemoteConfigService(null));
+        var game = GameHarness.Services(remoteConfig: new RemoteConfigService(null));
         var initialized = 0;
         game.In(() => RemoteServiceController.OnRemoteServiceInitialized += () => initialized++);
         game.Seconds(1f);
@@ -103,7 +133,7 @@ public sealed class RemoteConfigTests
     public void Offline_AtStart_TheServiceNeverStartsInThatRunEvenOnceOnline()
     {
         var source = new MemoryRemoteConfigSource("""{ "continue_distance_and": 40 }""");
-        var game = new ServiceWorld(NetworkReachability.NotReachable, new RemoteConfigService(source));
+        var game = GameHarness.Services(NetworkReachability.NotReachable, new RemoteConfigService(source));
         game.Seconds(0.5f);
         game.Network.Reachability = NetworkReachability.ViaLocalAreaNetwork;
         game.Seconds(2f);
@@ -130,9 +160,9 @@ public sealed class RemoteConfigTests
         Assert.Equal(20, a.Controller.contiinue_distance);
     }
 
-    private static ServiceWorld Game(string json) =>
-        new(remoteConfig: new RemoteConfigService(new MemoryRemoteConfigSource(json)) { WaitForReplies = true });
+    private static GameHarness Game(string json) =>
+        GameHarness.Services(remoteConfig: new RemoteConfigService(new MemoryRemoteConfigSource(json)) { WaitForReplies = true });
 
-    private static List<string?> Statuses(ServiceWorld game) =>
+    private static List<string?> Statuses(GameHarness game) =>
         game.Events.Where(e => e.Name == "remoteConfig" && e["key"] is null).Select(e => (string?)e["status"]).ToList();
 }

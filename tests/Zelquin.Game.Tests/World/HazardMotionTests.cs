@@ -108,7 +108,9 @@ public sealed class HazardMotionTests
         Assert.Equal(1f, xs[14], 4);
         Assert.Equal(-1f, xs[46], 3);
         Assert.Equal(-1f, xs[89], 4);
-        Assert.InRange(xs[120], -1f, 1f);
+        // 2.0 s (the scene has run a frame before xs[0]): halfway back in time, the eased stroke is nearly home.
+        const float outQuintAtHalf = 1f - 1f / 32f;
+        Assert.Equal(-1f + 2f * outQuintAtHalf, xs[119], 3);
         Assert.Equal(1f, xs[152], 3);
     }
 

@@ -200,12 +200,22 @@ public sealed class RemoteConfigServiceTests
     }
 
     [Fact]
-    public async Task FileSource_MissingOrTooLarge_FailsWithAShortReason()
+    public async Task FileSource_MissingAFolderOrTooLarge_FailsWithAShortReason()
     {
         using var dir = new TempFolder();
         var path = Path.Combine(dir.Path, "values.json");
         var missing = await Assert.ThrowsAsync<RemoteConfigSourceException>(() => new FileRemoteConfigSource(path).ReadAsync(CancellationToken.None));
         Assert.Equal("the file does not exist", missing.Message);
+
+        var folder = await Assert.ThrowsAsync<RemoteConfigSourceException>(() => new FileRemoteConfigSource(dir.Path).ReadAsync(CancellationToken.None));
+        Assert.Equal("that is a folder, not a file", folder.Message);
+
+        // A device that never ends says its length is 0; it is refused after one byte too many, not read for ever.
+        if (File.Exists("/dev/zero"))
+        {
+            var endless = await Assert.ThrowsAsync<RemoteConfigSourceException>(() => new FileRemoteConfigSource("/dev/zero").ReadAsync(CancellationToken.None));
+            Assert.Equal("the file is larger than 256 KB", endless.Message);
+        }
 
         File.WriteAllText(path, new string(' ', FileRemoteConfigSource.MaxBytes + 1));
         var large = await Assert.ThrowsAsync<RemoteConfigSourceException>(() => new FileRemoteConfigSource(path).ReadAsync(CancellationToken.None));

@@ -80,7 +80,7 @@ public sealed class AutoplayBotTests
         var bot = Autoplay.Attach(game.World, seed: 1, leavePanels);
 
         // A panel that waits: once the run is over, the follower's call to open the panel finds no canvas.
-        bot.RunEnded += (_, _) => CanvasControl.Instance = null;
+        bot.RunEnded += (_, _) => game.World.Registry.Set<CanvasControl>(null);
         game.Boot();
         RunUntil(game, () => game.Events.Any(e => e.Name == "pathComplete"), seconds: 20);
         game.Seconds(Autoplay.PanelPatienceSeconds - 0.5f);

@@ -3,13 +3,16 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// The home panel over the level before a run: "TAP TO PLAY", the bottom buttons, the top panel with the folding
-// settings row, the daily gift and the About window.
-public static partial class LevelSceneBuilder
+/// <summary>
+/// Builds the home panel over the level before a run: "TAP TO PLAY", the bottom buttons, the top panel with the
+/// folding settings row (its last two switches are play for everyone's), the daily gift and the About window.
+/// </summary>
+public static class HomePanelSceneBuilder
 {
     private static readonly Color BadgeRed = Color.FromHex("#FF3B5C");
 
-    private static HomePanelControl BuildHomePanel(World world, Transform root)
+    /// <summary>The home panel and its controller, open when the level starts.</summary>
+    public static HomePanelControl BuildHomePanel(World world, Transform root)
     {
         var panel = Widgets.CreatePanel(root, "HomePanel", AnchorPreset.Stretch, Vector2.Zero);
         var home = panel.SceneObject.AddComponent<HomePanelControl>();
@@ -19,13 +22,13 @@ public static partial class LevelSceneBuilder
 
         var bottom = Widgets.CreatePanel(panel.Transform, "BottomButtons", AnchorPreset.Bottom, new Vector2(900, 200), new Vector2(0, 210));
         home.BottomButtons = bottom.SceneObject;
-        var garage = Widgets.CreateIconButton(bottom.Transform, "CharSelectButton", Sprite.Shirt, ButtonPurple, 170, AnchorPreset.Center, new Vector2(-240, 0));
+        var garage = Widgets.CreateIconButton(bottom.Transform, "CharSelectButton", Sprite.Shirt, SceneKit.ButtonPurple, 170, AnchorPreset.Center, new Vector2(-240, 0));
         garage.OnClick += home.OnCharSelectButtonPressed;
         home.Indicator = Badge(garage.Transform, "Indicator").SceneObject;
-        var board = Widgets.CreateIconButton(bottom.Transform, "LeaderboardButton", Sprite.Leaderboard, ButtonOrange, 170, AnchorPreset.Center, Vector2.Zero);
+        var board = Widgets.CreateIconButton(bottom.Transform, "LeaderboardButton", Sprite.Leaderboard, SceneKit.ButtonOrange, 170, AnchorPreset.Center, Vector2.Zero);
         board.OnClick += home.OnLeaderboardButtonPressed;
 
-        var gift = Widgets.CreateIconButton(bottom.Transform, "RewardsButton", Sprite.Gift, ButtonGreen, 170, AnchorPreset.Center, new Vector2(240, 0));
+        var gift = Widgets.CreateIconButton(bottom.Transform, "RewardsButton", Sprite.Gift, SceneKit.ButtonGreen, 170, AnchorPreset.Center, new Vector2(240, 0));
         var daily = root.Owner.AddComponent<DailyGift>();
         daily.GiftButton = gift.SceneObject;
         daily.ReadyBadge = Badge(gift.Transform, "GiftReady").SceneObject;
@@ -45,13 +48,13 @@ public static partial class LevelSceneBuilder
         var strip = Widgets.CreateImage(topHome.Transform, "settingsButtonExpand", Sprite.Pill, new Color(0.1f, 0.12f, 0.26f, 0.35f), AnchorPreset.TopRight, new Vector2(150, 730), new Vector2(-40, -340), false);
         strip.Transform.LocalScale = new Vector3(1, 0, 1);
         home.settingsButtonExpand = strip;
-        var settings = Widgets.CreateIconButton(topHome.Transform, "SettingsButton", Sprite.Gear, ButtonBlue, 140, AnchorPreset.TopRight, new Vector2(-45, -340));
+        var settings = Widgets.CreateIconButton(topHome.Transform, "SettingsButton", Sprite.Gear, SceneKit.ButtonBlue, 140, AnchorPreset.TopRight, new Vector2(-45, -340));
         settings.OnClick += home.SettingButtonPressed;
         home.settingsImage = settings.SceneObject.Transform.Find("SettingsButtonIcon")?.Owner.GetComponent<Image>();
 
         Image RowButton(string name, Sprite icon, float y, Action click)
         {
-            var button = Widgets.CreateIconButton(topHome.Transform, name, icon, ButtonBlue, 120, AnchorPreset.TopRight, new Vector2(-55, y));
+            var button = Widgets.CreateIconButton(topHome.Transform, name, icon, SceneKit.ButtonBlue, 120, AnchorPreset.TopRight, new Vector2(-55, y));
             button.OnClick += click;
             button.Transform.LocalScale = Vector3.Zero;
             return button.SceneObject.GetComponent<Image>()!;
@@ -68,7 +71,6 @@ public static partial class LevelSceneBuilder
         });
         home.GDPRButton = RowButton("GDPRButton", Sprite.Lock, -920, static () => { });
         home.GDPRButton.SceneObject.AddComponent<PrivacyButtonControl>();
-        BuildPlaySettingsRow(home, topHome.Transform);
         return home;
     }
 

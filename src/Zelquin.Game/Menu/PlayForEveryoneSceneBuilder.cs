@@ -3,15 +3,17 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// Play for everyone: the settings row's switches for the hold-free control and the calm camera, Escape as the back
-// button with the quit question, and the screens laid out again when the window changes shape.
-public static partial class LevelSceneBuilder
+/// <summary>
+/// Builds play for everyone: the settings row's switches for the hold-free control and the calm camera, Escape as
+/// the back button with the quit question, and the screens laid out again when the window changes shape.
+/// </summary>
+public static class PlayForEveryoneSceneBuilder
 {
     private static readonly Color ModalShade = new(0.03f, 0.04f, 0.12f, 0.6f);
     private static readonly Color ModalInk = new(0.08f, 0.1f, 0.24f, 0.92f);
 
     /// <summary>The two switches at the foot of the settings row, which grows to hold them.</summary>
-    private static PlaySettingsRow BuildPlaySettingsRow(HomePanelControl home, Transform topHome)
+    public static PlaySettingsRow BuildPlaySettingsRow(HomePanelControl home, Transform topHome)
     {
         var row = topHome.Owner.AddComponent<PlaySettingsRow>();
         row.Home = home;
@@ -36,7 +38,7 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>Escape as the back button and its quit question, and the follower of the screen's shape.</summary>
-    private static void BuildBackButtonAndLayout(CanvasParts parts)
+    public static void BuildBackButtonAndLayout(CanvasSceneBuilder.CanvasParts parts)
     {
         var root = parts.Canvas.Transform;
         var back = parts.Canvas.SceneObject.AddComponent<BackButtonControl>();
@@ -50,9 +52,9 @@ public static partial class LevelSceneBuilder
         box.OutlineWidth = 6;
         box.OutlineColor = Color.White.WithAlpha(0.85f);
         Widgets.CreateText(box.Transform, "QuitModalTitle", "QUIT THE GAME?", 84, AnchorPreset.Top, new Vector2(800, 140), new Vector2(0, -120)).ShrinkToFit = true;
-        var quit = Widgets.CreateButton(box.Transform, BackButtonControl.QuitButtonName, "QUIT", Sprite.Pill, ButtonOrange, new Vector2(340, 150), AnchorPreset.Center, new Vector2(-200, -100));
+        var quit = Widgets.CreateButton(box.Transform, BackButtonControl.QuitButtonName, "QUIT", Sprite.Pill, SceneKit.ButtonOrange, new Vector2(340, 150), AnchorPreset.Center, new Vector2(-200, -100));
         quit.OnClick += back.OnQuitButtonPressed;
-        var stay = Widgets.CreateButton(box.Transform, "StayButton", "STAY", Sprite.Pill, ButtonGreen, new Vector2(340, 150), AnchorPreset.Center, new Vector2(200, -100));
+        var stay = Widgets.CreateButton(box.Transform, "StayButton", "STAY", Sprite.Pill, SceneKit.ButtonGreen, new Vector2(340, 150), AnchorPreset.Center, new Vector2(200, -100));
         stay.OnClick += back.CloseQuitModal;
         shade.SceneObject.SetActive(false);
         back.QuitModal = shade.SceneObject;

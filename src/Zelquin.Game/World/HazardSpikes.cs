@@ -3,15 +3,17 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// Spikes: the shape every hazard wears and no road or decoration does, so that a hazard reads as one by its outline
-// as well as by its warning colour (for players who cannot tell the colours apart, and on any theme's water). They
-// are dark, short and outside the collider by no more than their length.
-public static partial class LevelSceneBuilder
+/// <summary>
+/// Spikes: the shape every hazard wears and no road or decoration does, so that a hazard reads as one by its outline
+/// as well as by its warning colour (for players who cannot tell the colours apart, and on any theme's water). They
+/// are dark, short and outside the collider by no more than their length.
+/// </summary>
+internal static class HazardSpikes
 {
     private static readonly Mesh SpikeCone = Primitives.Cone(1f, 1f, 6);
 
     /// <summary>The spiked ball of a path enemy, a unit across: a ball with fourteen spikes (cube corners and face middles).</summary>
-    private static readonly Mesh SpikedBallMesh = MakeSpikedBall();
+    public static readonly Mesh SpikedBallMesh = MakeSpikedBall();
 
     /// <summary>The spike of a hazard: a cone standing on <paramref name="foot"/> and pointing along <paramref name="direction"/>.</summary>
     private static void AddSpike(MeshBuilder builder, Vector3 foot, Vector3 direction, float length, float radius, int subMesh = 1)
@@ -26,7 +28,7 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>A row of spikes on the top of a block and a pair on each face it sweeps towards (its local ±x).</summary>
-    private static void AddBlockSpikes(MeshBuilder builder, Vector3 size)
+    public static void AddBlockSpikes(MeshBuilder builder, Vector3 size)
     {
         var length = Math.Clamp(MathF.Min(size.X, MathF.Min(size.Y, size.Z)) * 0.5f, 0.06f, 0.14f);
         var radius = length * 0.45f;
@@ -49,7 +51,7 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>Spikes along both long faces of a spinner's arm (the faces that lead its sweep), along its top, and at each tip.</summary>
-    private static void AddArmSpikes(MeshBuilder builder, float length, Vector2 section, int arms)
+    public static void AddArmSpikes(MeshBuilder builder, float length, Vector2 section, int arms)
     {
         var spike = Math.Clamp(MathF.Min(section.X, section.Y) * 1.2f, 0.06f, 0.13f);
         var radius = spike * 0.45f;
@@ -77,7 +79,7 @@ public static partial class LevelSceneBuilder
     }
 
     /// <summary>A spike out of each end of a tumbling bar (and of its cross bar).</summary>
-    private static void AddTumblerSpikes(MeshBuilder builder, Vector3 size, bool cross)
+    public static void AddTumblerSpikes(MeshBuilder builder, Vector3 size, bool cross)
     {
         var length = Math.Clamp(MathF.Min(size.Y, size.Z) * 0.6f, 0.06f, 0.14f);
         var radius = length * 0.45f;

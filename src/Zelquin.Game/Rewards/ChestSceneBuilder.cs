@@ -3,8 +3,8 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// The finish chest: its meshes, made once, and its parts under the chest root.
-public static partial class LevelSceneBuilder
+/// <summary>Builds the finish chest past the end of the road: its meshes, made once, and its parts under the chest root.</summary>
+public static class ChestSceneBuilder
 {
     // The chest, in the chest root's space: x across the road, y up, z back towards the player.
     private const float ChestWidth = 0.72f;
@@ -27,6 +27,18 @@ public static partial class LevelSceneBuilder
 
     /// <summary>The meshes of a chest, made once and shared by every level.</summary>
     private sealed record ChestMeshes(Mesh Stand, Mesh Body, Mesh Lid, Mesh Mound, Mesh Coin);
+
+    /// <summary>The chest at the end of the road, facing the player as it arrives.</summary>
+    public static SceneObject BuildChest(World world, VertexPath path)
+    {
+        var root = world.CreateObject("Chest");
+        root.Tag = "Chest";
+        root.Transform.Position = path.GetPointAtDistance(path.Length, EndOfPathInstruction.Stop) + new Vector3(0, 0.01f, 0.15f);
+        var forward = path.GetDirectionAtDistance(path.Length, EndOfPathInstruction.Stop);
+        root.Transform.Rotation = Rotations.LookRotation(new Vector3(-forward.X, 0, -forward.Z), Vector3.UnitY);
+        BuildChestModel(world, root);
+        return root;
+    }
 
     /// <summary>The chest's body, lid and coins under its root.</summary>
     private static void BuildChestModel(World world, SceneObject root)

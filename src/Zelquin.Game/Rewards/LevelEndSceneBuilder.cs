@@ -3,15 +3,17 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// The level-end panel: its offers, the continue ring and the coin counter of the top bar.
-public static partial class LevelSceneBuilder
+/// <summary>
+/// Builds the level-end panel: its offers, the continue ring and the coin counter of the top bar.
+/// </summary>
+public static class LevelEndSceneBuilder
 {
     private static readonly Color PanelInk = new(0.08f, 0.1f, 0.24f, 0.62f);
     private static readonly Color RingBack = new(0.1f, 0.12f, 0.26f, 0.45f);
     private static readonly Color TitleGold = Color.FromHex("#FFE066");
 
     /// <summary>The level-end panel and its controller.</summary>
-    private static void BuildLevelEndPanel(World world, CanvasParts parts, Built built)
+    public static void BuildLevelEndPanel(CanvasSceneBuilder.CanvasParts parts)
     {
         var (topCoin, topDisplay) = BuildCoinCounter(parts.TopPanel);
 
@@ -50,12 +52,12 @@ public static partial class LevelSceneBuilder
         boxDisplay.cashText = boxText;
         control.coinPanel = box.SceneObject;
 
-        control.Claim5XButton = OfferButton(panel.Transform, "Claim5XButton", "CLAIM x5", ButtonOrange);
+        control.Claim5XButton = OfferButton(panel.Transform, "Claim5XButton", "CLAIM x5", SceneKit.ButtonOrange);
         control.Claim5XButton.OnClick += () => control.OnClaim3X_5XButtonPressed(5);
-        control.Claim3XButton = OfferButton(panel.Transform, "Claim3XButton", "CLAIM x3", ButtonGreen);
+        control.Claim3XButton = OfferButton(panel.Transform, "Claim3XButton", "CLAIM x3", SceneKit.ButtonGreen);
         control.Claim3XButton.OnClick += () => control.OnClaim3X_5XButtonPressed(3);
 
-        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, new Vector2(0, -190));
+        var claim = Widgets.CreateButton(panel.Transform, "ClaimButton", "CLAIM", Sprite.Pill, SceneKit.ButtonBlue, new Vector2(460, 160), AnchorPreset.Center, new Vector2(0, -190));
         claim.OnClick += control.OnClaimButtonPressed;
         claim.Transform.LocalScale = Vector3.Zero;
         claim.SceneObject.SetActive(false);
@@ -80,7 +82,7 @@ public static partial class LevelSceneBuilder
     /// <summary>The top bar's coin balance at its top left: a coin icon over a dark pill and the balance label.</summary>
     private static (SceneObject Coin, SceneObject Display) BuildCoinCounter(RectTransform topBar)
     {
-        var pill = Widgets.CreateImage(topBar.Transform, "CoinBar", Sprite.Pill, BarBack, AnchorPreset.TopLeft, new Vector2(360, 90), new Vector2(92, -82), false);
+        var pill = Widgets.CreateImage(topBar.Transform, "CoinBar", Sprite.Pill, SceneKit.BarBack, AnchorPreset.TopLeft, new Vector2(360, 90), new Vector2(92, -82), false);
         pill.OutlineWidth = 4;
         pill.OutlineColor = Color.White.WithAlpha(0.25f);
         var coin = Widgets.CreateImage(topBar.Transform, "TopPanelCoin", Sprite.Coin, Color.White, AnchorPreset.TopLeft, new Vector2(124, 124), Vector2.Zero, false);
@@ -125,7 +127,7 @@ public static partial class LevelSceneBuilder
         control.ContinuePanel = box.SceneObject;
         Widgets.CreateText(box.Transform, "ContinueTitle", "CONTINUE?", 88, AnchorPreset.Top, new Vector2(620, 120), Vector2.Zero);
         Widgets.CreateImage(box.Transform, "ContinueRing", Sprite.Ring(0.18f), RingBack, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
-        var fill = Widgets.CreateImage(box.Transform, "ContinueFillCircle", Sprite.Ring(0.18f), ButtonGreen, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
+        var fill = Widgets.CreateImage(box.Transform, "ContinueFillCircle", Sprite.Ring(0.18f), SceneKit.ButtonGreen, AnchorPreset.Center, new Vector2(380, 380), new Vector2(0, 40), false);
         fill.Type = ImageType.Filled;
         fill.FillMethod = FillMethod.Radial360;
         fill.FillAmount = 0f;
@@ -135,12 +137,12 @@ public static partial class LevelSceneBuilder
         dot.OutlineWidth = 5;
         dot.OutlineColor = Widgets.Ink;
         control.ContinueChar = marker.SceneObject;
-        var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
+        var button = Widgets.CreateButton(box.Transform, "ContinueButton", "CONTINUE", Sprite.Pill, SceneKit.ButtonGreen, new Vector2(560, 170), AnchorPreset.Bottom, Vector2.Zero, Sprite.VideoCamera);
         button.OnClick += control.OnContinueButtonPressed;
     }
 
     /// <summary>One coin of a coin flight, for the level-end panel and the garage.</summary>
-    private static ObjectTemplate CoinTemplate() => new("CoinPrefab", coin =>
+    internal static ObjectTemplate CoinTemplate() => new("CoinPrefab", coin =>
     {
         var coinRect = coin.AddComponent<RectTransform>();
         Widgets.Place(coinRect, AnchorPreset.Center, new Vector2(100, 100));
@@ -151,7 +153,7 @@ public static partial class LevelSceneBuilder
     });
 
     /// <summary>The "+100" pop-up that rises where coins are paid, for the level-end panel and the garage.</summary>
-    private static ObjectTemplate CoinPopUpTemplate() => new("CoinPopUpPanel", popUp =>
+    internal static ObjectTemplate CoinPopUpTemplate() => new("CoinPopUpPanel", popUp =>
     {
         var popUpRect = popUp.AddComponent<RectTransform>();
         Widgets.Place(popUpRect, AnchorPreset.Center, new Vector2(300, 120));

@@ -4,47 +4,32 @@ using Zelquin.Engine;
 namespace Zelquin.Game;
 
 /// <summary>
-/// The moving parts of a level's world: balls on paths of their own, spinners, tumblers, companion groups, the
-/// particle zones, and the splash that debris makes in the water.
+/// Builds the hazards of a level: blocks and sweepers, balls on paths of their own, spinners, tumblers and the
+/// companion groups that move as one, all in one warning family and wearing spikes.
 /// </summary>
-public static partial class LevelSceneBuilder
+public static class HazardSceneBuilder
 {
     // Every hazard stays in one warning family, red through magenta, whatever the theme's water.
     private static readonly Color PathEnemyColor = Color.FromHex("#FF2E88");
     private static readonly Color PathEnemyTrailColor = Color.FromHex("#FF5FA8");
     private static readonly Color SpinnerColor = Color.FromHex("#F22E5E");
     private static readonly Color TumblerColor = Color.FromHex("#D9237F");
-    private static readonly Color[] ConfettiColors =
-    [
-        Color.FromHex("#FFD23F"), Color.FromHex("#FF5FA8"), Color.FromHex("#5CE1E6"), Color.FromHex("#FFFFFF"),
-    ];
 
+    private static readonly Material HazardMaterial = new(Palette.Hazard) { Name = "Hazard", Glossiness = 0.45f };
+    private static readonly Material HazardTrimMaterial = new(Palette.HazardDark) { Name = "Hazard Trim", Glossiness = 0.3f };
     private static readonly Material PathEnemyMaterial = new(PathEnemyColor) { Name = "Path Enemy", Glossiness = 0.7f };
     private static readonly Material SpinnerMaterial = new(SpinnerColor) { Name = "Spinner", Glossiness = 0.45f };
     private static readonly Material TumblerMaterial = new(TumblerColor) { Name = "Tumbler", Glossiness = 0.45f };
     private static readonly Material PostMaterial = new(Palette.HazardPost) { Name = "Hazard Post", Glossiness = 0.25f };
-    private static readonly Material ZoneMaterial = new(Palette.Gold) { Name = "Zone Post", Glossiness = 0.6f };
     private static readonly Mesh PostMesh = Primitives.Cylinder(0.5f, 1f, 12);
-    private static readonly Mesh KnobMesh = Primitives.Sphere(0.5f, 12, 8);
     private static readonly Mesh UnitBox = Primitives.Box(Vector3.One);
 
-    /// <summary>What debris does when it meets the water.</summary>
-    private static void AddDebrisBehaviour(SceneObject cube) => cube.AddComponent<CharacterDestoryParticleControl>();
-
-    /// <summary>The hazard kinds and effects that the level file does not list one by one.</summary>
-    private static void BuildExtras(World world, LevelData level, VertexPath path, Built built)
+    /// <summary>The hazards the level file lists, then the companions of each, in the file's order.</summary>
+    public static void BuildHazards(World world, LevelData level, VertexPath path, List<SceneObject> hazards)
     {
-        var splash = SplashTemplate(level.Water.Level);
-        if (built.Player.CharDestroyCube is { } debris)
+        foreach (var hazard in level.Hazards)
         {
-            built.Player.CharDestroyCube = new ObjectTemplate(debris.Name, cube =>
-            {
-                debris.Build(cube);
-                if (cube.GetComponent<CharacterDestoryParticleControl>() is { } control)
-                {
-                    control.SlpashParticle = splash;
-                }
-            });
+            hazards.Add(BuildHazard(world, hazard, path));
         }
 
         for (var i = 0; i < level.Hazards.Count; i++)
@@ -56,7 +41,7 @@ public static partial class LevelSceneBuilder
                 continue;
             }
 
-            var group = new List<SceneObject> { built.Hazards[i] };
+            var group = new List<SceneObject> { hazards[i] };
             foreach (var companion in companions)
             {
                 group.Add(BuildHazard(world, companion, path));
@@ -67,13 +52,77 @@ public static partial class LevelSceneBuilder
                 member.AddComponent<ComplimentaryEnemy>().ComplimentaryEnemies = group.Where(o => o != member).ToArray();
             }
 
-            built.Hazards.AddRange(group.Skip(1));
+            hazards.AddRange(group.Skip(1));
         }
+    }
 
-        var n = 0;
-        foreach (var at in level.ParticleZones)
+    private static SceneObject BuildHazard(World world, HazardData hazard, VertexPath path)
+    {
+        switch (hazard.Kind)
         {
-            BuildParticleZone(world, path, at, n++);
+            case HazardKind.Sweeper:
+                return BuildSweeper(world, hazard, path);
+            case HazardKind.PathEnemy:
+                return BuildPathEnemy(world, hazard, path);
+            case HazardKind.Spinner:
+                return BuildSpinner(world, hazard, path);
+            case HazardKind.Tumbler:
+                return BuildTumbler(world, hazard, path);
+            default:
+                var obj = world.CreateObject($"{hazard.Kind} Hazard");
+                SceneKit.PlaceOnPath(obj.Transform, path, hazard.At, hazard.Offset, hazard.Height + hazard.Size.Y / 2f);
+                AddHazardBody(world, obj, hazard);
+                return obj;
+        }
+    }
+
+    /// <summary>A block on a pivot across the road: its local x runs across the road, so the sweep crosses it square.</summary>
+    private static SceneObject BuildSweeper(World world, HazardData hazard, VertexPath path)
+    {
+        var pivot = world.CreateObject("Sweeper Pivot");
+        SceneKit.PlaceOnPath(pivot.Transform, path, hazard.At, 0, 0);
+        var block = world.CreateObject("Sweeper", pivot.Transform);
+        block.Transform.LocalPosition = new Vector3(hazard.Offset, hazard.Height + hazard.Size.Y / 2f, 0);
+        AddHazardBody(world, block, hazard);
+        var sweep = block.AddComponent<LeftRightEnemyControl>();
+        sweep.moveLeftRight = hazard.Full;
+        sweep.moveMiddle = hazard.Half;
+        sweep.moveDistance = hazard.MoveDistance;
+        sweep.speed = hazard.Speed;
+        sweep.delay = hazard.Delay;
+        return block;
+    }
+
+    /// <summary>The solid, red part of a hazard: a rounded block that ends a run on contact.</summary>
+    private static void AddHazardBody(World world, SceneObject obj, HazardData hazard)
+    {
+        obj.Tag = "Enemy";
+        obj.AddComponent<MeshFilter>().Mesh = HazardBlockMesh(hazard.Size);
+        var renderer = obj.AddComponent<MeshRenderer>();
+        renderer.Materials = [hazard.Color is { } c ? new Material(c) { Glossiness = 0.45f } : HazardMaterial, HazardTrimMaterial];
+        renderer.CastsShadowBlob = true;
+        obj.AddComponent<BoxCollider>().Size = hazard.Size;
+    }
+
+    private static readonly Dictionary<Vector3, Mesh> BlockMeshes = new();
+
+    private static Mesh HazardBlockMesh(Vector3 size)
+    {
+        lock (BlockMeshes)
+        {
+            if (!BlockMeshes.TryGetValue(size, out var mesh))
+            {
+                // A spiked block with a darker band round its middle: reads as a hazard from any side.
+                var band = new Vector3(size.X * 1.04f, size.Y * 0.22f, size.Z * 1.04f);
+                var builder = new MeshBuilder()
+                    .Add(Primitives.Box(size), Vector3.Zero, Color.White, 0)
+                    .Add(Primitives.Box(band), Vector3.Zero, Color.White, 1);
+                HazardSpikes.AddBlockSpikes(builder, size);
+                mesh = builder.Build("Hazard Block");
+                BlockMeshes[size] = mesh;
+            }
+
+            return mesh;
         }
     }
 
@@ -103,7 +152,7 @@ public static partial class LevelSceneBuilder
         var radius = hazard.Size.X / 2f;
         var ball = world.CreateObject("Path Enemy");
         ball.Tag = "Enemy";
-        ball.AddComponent<MeshFilter>().Mesh = SpikedBallMesh;
+        ball.AddComponent<MeshFilter>().Mesh = HazardSpikes.SpikedBallMesh;
         var renderer = ball.AddComponent<MeshRenderer>();
         renderer.Materials = [hazard.Color is { } c ? new Material(c) { Glossiness = 0.7f } : PathEnemyMaterial, HazardTrimMaterial];
         renderer.CastsShadowBlob = true;
@@ -142,7 +191,7 @@ public static partial class LevelSceneBuilder
     private static SceneObject BuildSpinner(World world, HazardData hazard, VertexPath path)
     {
         var root = world.CreateObject("Spinner");
-        PlaceOnPath(root.Transform, path, hazard.At, hazard.Offset, 0);
+        SceneKit.PlaceOnPath(root.Transform, path, hazard.At, hazard.Offset, 0);
         var length = hazard.ArmLength;
         var armSection = new Vector2(hazard.Size.Y, hazard.Size.Z);
         Quaternion turn;
@@ -217,7 +266,7 @@ public static partial class LevelSceneBuilder
     private static SceneObject BuildTumbler(World world, HazardData hazard, VertexPath path)
     {
         var pivot = world.CreateObject("Tumbler Pivot");
-        PlaceOnPath(pivot.Transform, path, hazard.At, hazard.Offset, hazard.Height + hazard.Size.Y / 2f);
+        SceneKit.PlaceOnPath(pivot.Transform, path, hazard.At, hazard.Offset, hazard.Height + hazard.Size.Y / 2f);
         var body = world.CreateObject("Tumbler", pivot.Transform);
         body.Transform.LocalPosition = hazard.PivotOffset;
         body.Tag = "Enemy";
@@ -231,7 +280,7 @@ public static partial class LevelSceneBuilder
             builder.Add(Primitives.Box(cross), Vector3.Zero, Color.White, 0);
         }
 
-        AddTumblerSpikes(builder, size, hazard.Arms == 2);
+        HazardSpikes.AddTumblerSpikes(builder, size, hazard.Arms == 2);
         body.AddComponent<MeshFilter>().Mesh = builder.Build("Tumbler");
         var renderer = body.AddComponent<MeshRenderer>();
         renderer.Materials = [hazard.Color is { } c ? new Material(c) { Glossiness = 0.45f } : TumblerMaterial, HazardTrimMaterial];
@@ -254,85 +303,6 @@ public static partial class LevelSceneBuilder
         return body;
     }
 
-    /// <summary>A trigger across the road with a confetti burst on each side, fired once as the player runs through.</summary>
-    private static void BuildParticleZone(World world, VertexPath path, float at, int index)
-    {
-        var zone = world.CreateObject($"Particle Zone {index}");
-        PlaceOnPath(zone.Transform, path, at, 0, 0);
-        var trigger = zone.AddComponent<BoxCollider>();
-        trigger.IsTrigger = true;
-        trigger.Size = new Vector3(2.4f, 1.4f, 0.4f);
-        trigger.Center = new Vector3(0, 0.6f, 0);
-        var enabler = zone.AddComponent<ParticleEnabler>();
-
-        foreach (var side in new[] { -1f, 1f })
-        {
-            var post = world.CreateObject("Zone Post", zone.Transform);
-            post.Transform.LocalPosition = new Vector3(side * 0.5f, 0.14f, 0);
-            post.Transform.LocalScale = new Vector3(0.06f, 0.4f, 0.06f);
-            post.AddComponent<MeshFilter>().Mesh = PostMesh;
-            post.AddComponent<MeshRenderer>().Material = ZoneMaterial;
-            var knob = world.CreateObject("Zone Knob", zone.Transform);
-            knob.Transform.LocalPosition = new Vector3(side * 0.5f, 0.38f, 0);
-            knob.Transform.LocalScale = new Vector3(0.12f);
-            knob.AddComponent<MeshFilter>().Mesh = KnobMesh;
-            knob.AddComponent<MeshRenderer>().Material = ZoneMaterial;
-        }
-
-        enabler.Particle01 = Confetti(world, zone.Transform, -1f);
-        enabler.particle02 = Confetti(world, zone.Transform, 1f);
-    }
-
-    /// <summary>One side's burst: a few systems of different colours thrown up and over the road.</summary>
-    private static SceneObject Confetti(World world, Transform zone, float side)
-    {
-        var effect = world.CreateObject(side < 0 ? "Confetti Left" : "Confetti Right", zone);
-        effect.Transform.LocalPosition = new Vector3(side * 0.5f, 0.4f, 0);
-        for (var k = 0; k < ConfettiColors.Length; k++)
-        {
-            var part = world.CreateObject($"Confetti {k}", effect.Transform);
-            var particles = part.AddComponent<ParticleSystem>();
-            particles.PlayOnEnable = true;
-            particles.Loop = false;
-            particles.Rate = 0;
-            particles.Burst = 18;
-            particles.Duration = 0.1f;
-            particles.Lifetime = 1.5f;
-            particles.Speed = 4.2f;
-            particles.SpeedRandomness = 0.55f;
-            particles.Size = 0.08f;
-            particles.EndSize = 0.05f;
-            particles.Gravity = 5f;
-            particles.Spread = 28f;
-            particles.Direction = new Vector3(-side * 0.45f, 1f, 0.25f);
-            particles.StartColor = ConfettiColors[k];
-        }
-
-        effect.SetActive(false);
-        return effect;
-    }
-
-    /// <summary>The splash debris throws up where it meets the water; the copy's own height is the water's surface.</summary>
-    private static ObjectTemplate SplashTemplate(float waterLevel) => new("Splash", obj =>
-    {
-        obj.Transform.Position = new Vector3(0, waterLevel + 0.02f, 0);
-        var particles = obj.AddComponent<ParticleSystem>();
-        particles.PlayOnEnable = true;
-        particles.Loop = false;
-        particles.Rate = 0;
-        particles.Burst = 14;
-        particles.Duration = 0.1f;
-        particles.Lifetime = 0.65f;
-        particles.Speed = 2.2f;
-        particles.SpeedRandomness = 0.5f;
-        particles.Size = 0.08f;
-        particles.EndSize = 0.02f;
-        particles.Gravity = 7f;
-        particles.Spread = 32f;
-        particles.Direction = Vector3.UnitY;
-        particles.StartColor = Color.White.WithAlpha(0.9f);
-    });
-
     private static readonly Dictionary<(float, Vector2, int), Mesh> SpinnerMeshes = new();
 
     /// <summary>An arm (or a bar through the hub, for two arms) with a darker hub cap, a knob at each tip and spikes along it.</summary>
@@ -354,7 +324,7 @@ public static partial class LevelSceneBuilder
                     builder.Add(Primitives.Box(new Vector3(0.08f, section.X * 1.08f, section.Y * 1.08f)), new Vector3(-length + 0.04f, 0, 0), Color.White, 1);
                 }
 
-                AddArmSpikes(builder, length, section, arms);
+                HazardSpikes.AddArmSpikes(builder, length, section, arms);
                 mesh = builder.Build("Spinner");
                 SpinnerMeshes[(length, section, arms)] = mesh;
             }

@@ -4,9 +4,11 @@ using Zelquin.Engine;
 
 namespace Zelquin.Game;
 
-// The garage: the spinning preview, two pages of nine character buttons in a scroll view, the page dots, the
-// banner and the two action buttons, the coin counter and the back button of its top bar.
-public static partial class LevelSceneBuilder
+/// <summary>
+/// Builds the garage: the spinning preview, two pages of nine character buttons in a scroll view, the page dots,
+/// the banner and the two action buttons, the coin counter and the back button of its top bar.
+/// </summary>
+public static class GarageSceneBuilder
 {
     /// <summary>The characters on each page of the garage.</summary>
     public const int CharactersPerPage = 9;
@@ -25,7 +27,7 @@ public static partial class LevelSceneBuilder
     private static readonly Color FollowPink = Color.FromHex("#FF4F8B");
 
     /// <summary>The garage panel, closed; the home panel's character button opens it.</summary>
-    private static GarageControl BuildGaragePanel(World world, CanvasParts parts)
+    public static GarageControl BuildGaragePanel(World world, CanvasSceneBuilder.CanvasParts parts)
     {
         var rect = Widgets.CreatePanel(parts.Canvas.Transform, "GaragePanel", AnchorPreset.Stretch, Vector2.Zero);
         var panel = rect.SceneObject;
@@ -41,7 +43,7 @@ public static partial class LevelSceneBuilder
 
         var top = Widgets.CreatePanel(root, "GarageTopPanel", AnchorPreset.TopStretch, new Vector2(0, 200));
         garage.TopPanelUI = top;
-        var back = Widgets.CreateIconButton(top.Transform, "BackButton", Sprite.BackArrow, ButtonBlue, 140, AnchorPreset.TopLeft, new Vector2(40, -36));
+        var back = Widgets.CreateIconButton(top.Transform, "BackButton", Sprite.BackArrow, SceneKit.ButtonBlue, 140, AnchorPreset.TopLeft, new Vector2(40, -36));
         back.OnClick += garage.OnBackButtonPressed;
         garage.BackButton = back;
         var (topCoin, topDisplay) = BuildGarageCoinCounter(top.Transform);
@@ -71,13 +73,13 @@ public static partial class LevelSceneBuilder
         bannerText.ShrinkToFit = true;
         garage.UnlockTypeText = bannerText;
 
-        var random = Widgets.CreateButton(root, "RandomUnLockButton", "1000", Sprite.Pill, ButtonGreen, new Vector2(430, 156), AnchorPreset.Center, new Vector2(-228, 0), Sprite.Coin);
+        var random = Widgets.CreateButton(root, "RandomUnLockButton", "1000", Sprite.Pill, SceneKit.ButtonGreen, new Vector2(430, 156), AnchorPreset.Center, new Vector2(-228, 0), Sprite.Coin);
         garage.RandomUnLockButton = ActionButton<RandomUnlockButtonControl>(random, garage);
-        var video = Widgets.CreateButton(root, "CashRewardedButton", "+100", Sprite.Pill, ButtonOrange, new Vector2(430, 156), AnchorPreset.Center, new Vector2(228, 0), Sprite.VideoCamera);
+        var video = Widgets.CreateButton(root, "CashRewardedButton", "+100", Sprite.Pill, SceneKit.ButtonOrange, new Vector2(430, 156), AnchorPreset.Center, new Vector2(228, 0), Sprite.VideoCamera);
         garage.CashRewardedButton = ActionButton<RewardedVideoButtonControl>(video, garage);
 
-        garage.CoinPrefab = CoinTemplate();
-        garage.CoinPopUpPanel = CoinPopUpTemplate();
+        garage.CoinPrefab = LevelEndSceneBuilder.CoinTemplate();
+        garage.CoinPopUpPanel = LevelEndSceneBuilder.CoinPopUpTemplate();
 
         garage.LevelTouchSurface = parts.Canvas.SceneObject.GetComponentInChildren<TouchSurface>();
         parts.Control.CharSelect = garage;
@@ -118,7 +120,7 @@ public static partial class LevelSceneBuilder
     /// <summary>The coin balance at the right of the garage's top bar: the icon the reward coins fly to and the label they tick.</summary>
     private static (SceneObject Coin, SceneObject Display) BuildGarageCoinCounter(Transform topBar)
     {
-        var pill = Widgets.CreateImage(topBar, "GarageCoinBar", Sprite.Pill, BarBack, AnchorPreset.TopRight, new Vector2(330, 92), new Vector2(-40, -60), false);
+        var pill = Widgets.CreateImage(topBar, "GarageCoinBar", Sprite.Pill, SceneKit.BarBack, AnchorPreset.TopRight, new Vector2(330, 92), new Vector2(-40, -60), false);
         pill.OutlineWidth = 4;
         pill.OutlineColor = Color.White.WithAlpha(0.25f);
         var coin = Widgets.CreateImage(topBar, "GarageTopPanelCoin", Sprite.Coin, Color.White, AnchorPreset.TopRight, new Vector2(120, 120), Vector2.Zero, false);
