@@ -127,6 +127,9 @@ internal sealed class WindowResult
 
         public int FramesPausedOver5Ms { get; set; }
 
+        /// <summary>The same over the frames of play only (not those showing a load's still picture).</summary>
+        public double GcPauseWorstPlayMs { get; set; }
+
         /// <summary>All the collections' pauses over the play, ms, and how many collections ran.</summary>
         public double GcPauseTotalMs { get; set; }
 

@@ -50,8 +50,8 @@ internal static class Table
                     $"{F(c.Work!.Median)} / {F(c.Work.P95)}", $"{F(c.YardstickWork!.Median)} / {F(c.YardstickWork.P95)}", "");
                 Row(t, "window frames", $"{c.Name}: frames over 50 ms after the first",
                     $"{c.FramesOver50Ms} of {c.Frames} ({c.StillFrames} showing a load's still)", "", "");
-                Row(t, "window frames", $"{c.Name}: the runtime's collections: how many / their pauses in all / the longest in one frame (ms) / frames held over 5 ms",
-                    $"{c.Collections} / {F(c.GcPauseTotalMs)} / {F(c.GcPauseWorstMs)} / {c.FramesPausedOver5Ms}", "", "");
+                Row(t, "window frames", $"{c.Name}: the runtime's collections: how many / their pauses in all / the longest in one frame, of any frame and of a frame of play (ms) / frames held over 5 ms",
+                    $"{c.Collections} / {F(c.GcPauseTotalMs)} / {F(c.GcPauseWorstMs)} and {F(c.GcPauseWorstPlayMs)} / {c.FramesPausedOver5Ms}", "", "");
             }
         }
 

@@ -8,7 +8,7 @@ namespace Zelquin;
 /// Where the autoplay's plans are made. Headless, in this process, on planner threads beside the frame loop (one a
 /// core but its own): the coming levels are planned ahead side by side while one plays. In the window, in a planner
 /// process of its own (this program again, told so by <see cref="WorkerVariable"/>), so that the planner's
-/// collections never stop the frame loop, on half the cores at the lowest priority, the next two levels ahead: a
+/// collections never stop the frame loop, on half the cores below the frame loop's priority, the next two levels ahead: a
 /// level plays long enough for the next one's plan.
 /// </summary>
 internal static class AutoplayPlans

@@ -8,8 +8,12 @@ namespace Zelquin;
 /// </summary>
 internal static partial class BackgroundWork
 {
-    /// <summary>How much nicer than the frame loop a background thread is: the nicest Linux level, so on a busy machine it gets what the frames leave.</summary>
-    private const int Niceness = 19;
+    /// <summary>
+    /// How much nicer than the frame loop a planner thread is. It runs in a process of its own, so its collections
+    /// never stop the frames; at the nicest level (19) a busy machine starved it for minutes, and with it the first
+    /// level's start. At 10 it weighs about a tenth of a frame loop's thread.
+    /// </summary>
+    private const int Niceness = 10;
 
     /// <summary>Lowers the calling thread's priority (a thread's own on Linux; elsewhere nothing changes).</summary>
     public static void Lower()

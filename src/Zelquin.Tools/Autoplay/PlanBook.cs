@@ -42,7 +42,8 @@ public sealed class PlanBook : ILevelPlans, IDisposable
     public Task<LevelPlan> Plan(PlanAsk ask)
     {
         var key = (ask.Scene, ask.FirstPressFrame, ask.LargestMargin);
-        return plans.GetOrAdd(key, _ => new Lazy<Task<LevelPlan>>(() => threads.Run(() => Autoplay.PlanLevel(ask, seed, settings)))).Value;
+        // A plan asked for again to start later is one the player is already waiting for: it goes before those ahead.
+        return plans.GetOrAdd(key, _ => new Lazy<Task<LevelPlan>>(() => threads.Run(() => Autoplay.PlanLevel(ask, seed, settings), first: ask.FirstPressFrame > 0))).Value;
     }
 
     public void Dispose()

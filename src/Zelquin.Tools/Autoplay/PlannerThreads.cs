@@ -14,8 +14,11 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
     [ThreadStatic]
     private static bool queueingPlan;
 
+    [ThreadStatic]
+    private static bool queueingFirst;
+
     private readonly Queue<Task> pieces = new();
-    private readonly Queue<Task> plans = new();
+    private readonly LinkedList<Task> plans = new();
     private readonly Thread[] threads;
     private bool closed;
 
@@ -51,11 +54,13 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
 
     public override int MaximumConcurrencyLevel => threads.Length;
 
-    /// <summary>Runs <paramref name="work"/> on one of the threads, after the plans asked for before it.</summary>
-    public Task<T> Run<T>(Func<T> work)
+    /// <summary>Runs <paramref name="work"/> on one of the threads, after the plans asked for before it (before them
+    /// all with <paramref name="first"/>: a plan the player is waiting for).</summary>
+    public Task<T> Run<T>(Func<T> work, bool first = false)
     {
         var task = new Task<T>(work, CancellationToken.None, TaskCreationOptions.DenyChildAttach);
         queueingPlan = true;
+        queueingFirst = first;
         try
         {
             task.Start(this);
@@ -63,6 +68,7 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
         finally
         {
             queueingPlan = false;
+            queueingFirst = false;
         }
 
         return task;
@@ -72,7 +78,19 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
     {
         lock (pieces)
         {
-            (queueingPlan ? plans : pieces).Enqueue(task);
+            if (!queueingPlan)
+            {
+                pieces.Enqueue(task);
+            }
+            else if (queueingFirst)
+            {
+                plans.AddFirst(task);
+            }
+            else
+            {
+                plans.AddLast(task);
+            }
+
             Monitor.Pulse(pieces);
         }
     }
@@ -88,9 +106,10 @@ public sealed class PlannerThreads : TaskScheduler, IDisposable
                     return piece;
                 }
 
-                if (plans.TryDequeue(out var plan))
+                if (plans.First is { } plan)
                 {
-                    return plan;
+                    plans.RemoveFirst();
+                    return plan.Value;
                 }
 
                 if (closed)
