@@ -77,4 +77,19 @@ public sealed class ParallelPlanningTests
         var sums = await Task.WhenAll(jobs).WaitAsync(TimeSpan.FromSeconds(30));
         Assert.All(sums, sum => Assert.Equal(120, sum));
     }
+
+    [Fact]
+    public async Task PlannerThreads_PlanAskedFirst_RunsBeforeThoseAskedAheadOfIt()
+    {
+        using var threads = new PlannerThreads(1);
+        using var gate = new ManualResetEventSlim();
+        var order = new List<string>();
+        var busy = threads.Run(() => gate.Wait(TimeSpan.FromSeconds(30)));
+        var ahead = new[] { "ahead 1", "ahead 2" }.Select(name => threads.Run(() => { lock (order) { order.Add(name); } return 0; })).ToList();
+        var waited = threads.Run(() => { lock (order) { order.Add("waited for"); } return 0; }, first: true);
+        gate.Set();
+
+        await Task.WhenAll([busy, waited, .. ahead]).WaitAsync(TimeSpan.FromSeconds(30));
+        Assert.Equal(["waited for", "ahead 1", "ahead 2"], order);
+    }
 }
