@@ -6,7 +6,7 @@ namespace Zelquin;
 
 /// <summary>
 /// Where the autoplay's plans are made. Headless, in this process, on planner threads beside the frame loop (one a
-/// core but its own): the coming levels are planned ahead side by side while one plays. In the window, in a planner
+/// core but its own): the next three levels are planned side by side while one plays. In the window, in a planner
 /// process of its own (this program again, told so by <see cref="WorkerVariable"/>), so that the planner's
 /// collections never stop the frame loop, on half the cores below the frame loop's priority, the next two levels ahead: a
 /// level plays long enough for the next one's plan.
@@ -37,7 +37,9 @@ internal static class AutoplayPlans
     }
 
     /// <summary>How many levels beyond the one playing are planned ahead.</summary>
-    public static int Ahead(Options options) => options.Headless ? Math.Clamp(Environment.ProcessorCount / 2, 1, 8) : 2;
+    /// <remarks>Headless, three: a level plays in a fraction of a second there, and three plans under way beside the
+    /// one playing keep up with it; more plan levels a run may never reach, on a machine others share.</remarks>
+    public static int Ahead(Options options) => options.Headless ? 3 : 2;
 
     /// <summary>The planner process's side: plans asked for on its input, written to its output, until the input ends.</summary>
     public static int ServeAsWorker()
