@@ -82,7 +82,7 @@ internal static class Charts
         plot.Axes.Bottom.SetTicks(labels.Select(l => l.Item1).ToArray(), labels.Select(l => l.Item2).ToArray());
         plot.Axes.Bottom.MinimumSize = 50;
         plot.Axes.Margins(bottom: 0);
-        plot.Title($"Start-up, median of {s.Runs} runs (bars span min to max)");
+        plot.Title($"Start-up, median of {s.Runs} runs (whiskers: min to max)");
         plot.YLabel("ms since the process was started");
         plot.SavePng(path, Width, Height);
     }
