@@ -50,8 +50,9 @@ internal sealed class BenchContext
         return path;
     }
 
-    /// <summary>Runs a program to its end; its output is kept (for errors) but not shown.</summary>
-    public static (int ExitCode, string Output, TimeSpan Wall) Run(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null, TimeSpan? timeout = null)
+    /// <summary>Runs a program to its end; its output is kept (for errors) but not shown. Its peak resident memory
+    /// (MB) is the system's high-water mark of the process, read every few ms while it runs (0 where there is none).</summary>
+    public static (int ExitCode, string Output, TimeSpan Wall, double PeakMegabytes) Run(string program, IEnumerable<string> args, IDictionary<string, string>? environment = null, TimeSpan? timeout = null)
     {
         var info = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in args)
@@ -68,6 +69,16 @@ internal sealed class BenchContext
         using var process = Process.Start(info)!;
         var output = process.StandardOutput.ReadToEndAsync();
         var errors = process.StandardError.ReadToEndAsync();
+        var peak = 0L;
+        var watching = Task.Run(() =>
+        {
+            var status = $"/proc/{process.Id}/status";
+            while (!process.HasExited)
+            {
+                peak = Math.Max(peak, HighWaterKilobytes(status));
+                Thread.Sleep(2);
+            }
+        });
         if (!process.WaitForExit(timeout ?? TimeSpan.FromMinutes(30)))
         {
             process.Kill(true);
@@ -76,7 +87,28 @@ internal sealed class BenchContext
 
         process.WaitForExit();
         var wall = Stopwatch.GetElapsedTime(started);
-        return (process.ExitCode, output.Result + errors.Result, wall);
+        watching.Wait();
+        return (process.ExitCode, output.Result + errors.Result, wall, peak / 1024.0);
+    }
+
+    private static long HighWaterKilobytes(string status)
+    {
+        try
+        {
+            foreach (var line in File.ReadLines(status))
+            {
+                if (line.StartsWith("VmHWM:", StringComparison.Ordinal))
+                {
+                    return long.Parse(line.AsSpan(6).Trim().TrimEnd("kB").Trim(), System.Globalization.CultureInfo.InvariantCulture);
+                }
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or FormatException)
+        {
+            // Gone, or no such file on this system.
+        }
+
+        return 0;
     }
 
     private static string FindRoot()

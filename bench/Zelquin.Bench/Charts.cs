@@ -8,9 +8,12 @@ internal static class Charts
     private const int Width = 900;
     private const int Height = 480;
 
+    // One colour is one program in every chart: blues are Zelquin (its shades tell its plays or its threads apart),
+    // orange is the yardstick and nothing else.
     private static readonly Color Ours = new(0x2F, 0x80, 0xED);
+    private static readonly Color OursDark = new(0x1B, 0x3F, 0x8B);
+    private static readonly Color OursLight = new(0x8E, 0xC1, 0xF7);
     private static readonly Color Yard = new(0xF2, 0x99, 0x4A);
-    private static readonly Color Worker = new(0x27, 0xAE, 0x60);
 
     public static void Draw(Results r, string folder)
     {
@@ -49,6 +52,7 @@ internal static class Charts
     {
         var plot = new Plot();
         var bars = new List<Bar>();
+        var whiskers = new List<(double X, double Low, double High)>();
         var labels = new List<(double, string)>();
         void Add(double x, Summary? value, Color color, string label)
         {
@@ -57,7 +61,8 @@ internal static class Charts
                 return;
             }
 
-            bars.Add(new Bar { Position = x, Value = value.Median, Error = (value.Worst - value.Best) / 2, FillColor = color, Label = $"{value.Median:0} ms" });
+            bars.Add(new Bar { Position = x, Value = value.Median, FillColor = color, Label = $"{value.Median:0} ms" });
+            whiskers.Add((x, value.Best, value.Worst));
             labels.Add((x, label));
         }
 
@@ -69,12 +74,29 @@ internal static class Charts
         Add(6, s.HeadlessWall, Ours, "headless:\nwhole process");
         var plotted = plot.Add.Bars(bars);
         plotted.ValueLabelStyle.FontSize = 13;
+        foreach (var (x, low, high) in whiskers)
+        {
+            Whisker(plot, x, low, high, 0.15);
+        }
+
         plot.Axes.Bottom.SetTicks(labels.Select(l => l.Item1).ToArray(), labels.Select(l => l.Item2).ToArray());
         plot.Axes.Bottom.MinimumSize = 50;
         plot.Axes.Margins(bottom: 0);
-        plot.Title($"Start-up, median of {s.Runs} runs (bars span min to max)");
+        plot.Title($"Start-up, median of {s.Runs} runs (whiskers: min to max)");
         plot.YLabel("ms since the process was started");
         plot.SavePng(path, Width, Height);
+    }
+
+    /// <summary>A whisker from <paramref name="low"/> to <paramref name="high"/> at <paramref name="x"/>, with caps <paramref name="cap"/> wide each way.</summary>
+    private static void Whisker(Plot plot, double x, double low, double high, double cap)
+    {
+        foreach (var (x1, y1, x2, y2) in new[] { (x, low, x, high), (x - cap, low, x + cap, low), (x - cap, high, x + cap, high) })
+        {
+            var line = plot.Add.Line(x1, y1, x2, y2);
+            line.Color = Colors.Black;
+            line.LineWidth = 1.5f;
+            line.MarkerSize = 0;
+        }
     }
 
     private static void Phases(StartupResult s, string path)
@@ -91,7 +113,7 @@ internal static class Charts
                 Position = phases.Count - i,
                 ValueBase = p.StartMs,
                 Value = p.StartMs + length,
-                FillColor = p.Thread == "main" ? Ours : Worker,
+                FillColor = p.Thread == "main" ? Ours : OursLight,
                 Label = $"{p.EndMs - p.StartMs:0}",
             });
         }
@@ -101,7 +123,7 @@ internal static class Charts
         plot.Axes.Left.SetTicks(
             phases.Select((_, i) => (double)(phases.Count - i)).ToArray(),
             phases.Select(p => $"{p.Name} ({p.Thread})").ToArray());
-        plot.Title("Where the window start goes (median ms; blue: main thread, green: workers)");
+        plot.Title("Where the window start goes (median ms; blue: main thread, light blue: workers)");
         plot.Axes.Title.Label.FontSize = 14;
         plot.XLabel("ms since the process started");
         plot.SavePng(path, Width, Height + 40);
@@ -147,7 +169,7 @@ internal static class Charts
     private static void WindowIntervals(WindowResult w, string path)
     {
         var plot = new Plot();
-        var palette = new[] { Ours, Worker, Yard };
+        var palette = new[] { Ours, OursDark, OursLight };
         for (var i = 0; i < w.Scenarios.Count; i++)
         {
             var c = w.Scenarios[i];
@@ -162,7 +184,7 @@ internal static class Charts
         limit.LinePattern = LinePattern.Dashed;
         limit.LegendText = "50 ms";
         plot.ShowLegend(Alignment.UpperRight);
-        plot.Title("Window frames: each frame's length, start to the next start (the first frame left out)");
+        plot.Title("Window frames of Zelquin's three plays: each frame's length, start to the next start (the first frame left out)");
         plot.XLabel("frame");
         plot.YLabel("ms");
         plot.SavePng(path, Width + 200, Height);
@@ -175,21 +197,28 @@ internal static class Charts
         {
             Position = l.Number,
             Value = l.MedianMicroseconds,
-            Error = 0,
-            FillColor = l.Number == h.Heaviest ? Yard : Ours,
+            FillColor = l.Number == h.Heaviest ? OursDark : Ours,
         }).ToList();
         plot.Add.Bars(bars);
+        foreach (var l in h.Levels.Where(l => l.Rounds > 1))
+        {
+            Whisker(plot, l.Number, l.LowestMedianMicroseconds, l.HighestMedianMicroseconds, 0.25);
+        }
+
         var p95 = plot.Add.Scatter(h.Levels.Select(l => (double)l.Number).ToArray(), h.Levels.Select(l => l.P95Microseconds).ToArray());
         p95.LineWidth = 0;
         p95.MarkerSize = 7;
         p95.Color = Colors.Black;
-        p95.LegendText = "95th percentile";
+        p95.LegendText = "95th percentile (median of the rounds)";
+        plot.Legend.ManualItems.Add(new LegendItem { LabelText = "whiskers: the rounds' medians, lowest to highest", LineColor = Colors.Black, LineWidth = 1.5f });
         plot.ShowLegend(Alignment.UpperLeft);
         plot.Axes.Margins(bottom: 0);
-        plot.Title($"Headless frame cost of each level's run, played by its plan (median; orange: the heaviest, level {h.Heaviest})");
+        var rounds = h.Levels.Count > 0 ? h.Levels[0].Rounds : 1;
+        plot.Title($"Headless frame cost of each level's run: median of {rounds} rounds (dark: the heaviest, level {h.Heaviest})");
+        plot.Axes.Title.Label.FontSize = 14;
         plot.XLabel("level");
         plot.YLabel("µs per frame");
-        plot.SavePng(path, Width, Height);
+        plot.SavePng(path, Width + 100, Height);
     }
 
     private static void Memory(MemoryResult m, string path)
@@ -201,7 +230,7 @@ internal static class Charts
         line.LegendText = "resident memory";
         var peak = plot.Add.HorizontalLine(m.AutoplayPeakMegabytes);
         peak.LinePattern = LinePattern.Dashed;
-        peak.Color = Yard;
+        peak.Color = OursDark;
         peak.LegendText = $"peak {m.AutoplayPeakMegabytes:0} MB";
         plot.ShowLegend(Alignment.LowerRight);
         plot.Title($"Headless autoplay of {m.AutoplayGameSeconds / 60:0} minutes of game time");
@@ -219,6 +248,14 @@ internal static class Charts
         hist.AddRange(values.Where(v => v <= top));
         var bars = plot.Add.Bars(hist.Bins, hist.Counts);
         bars.Color = Ours;
+
+        // A bar as wide as its bin (less a sliver between bars), not the default width of one unit on the axis.
+        foreach (var bar in bars.Bars)
+        {
+            bar.Size = hist.FirstBinSize * 0.9;
+            bar.LineWidth = 0;
+        }
+
         plot.Axes.Margins(bottom: 0);
         plot.Title($"Durable save writes (median {st.WriteMicroseconds!.Median:0} µs; the slowest 1% left out)");
         plot.XLabel("µs per write");

@@ -7,9 +7,10 @@ namespace Zelquin.Bench;
 
 /// <summary>
 /// Headless frame cost of every level: each level is planned (on every core), every level is played twice by its plan
-/// to warm up (and the runtime given a moment to finish optimising what runs hot), then each is played twice more in a
-/// headless world from the scene's load to a second after the end of the road, timed frame by frame on one thread
-/// (the quieter of the two runs kept).
+/// to warm up (and the runtime given a moment to finish optimising what runs hot), then all the levels are played in
+/// rounds (five, two with --quick), one after another in each round, in a headless world from the scene's load to a
+/// second after the end of the road, timed frame by frame on one thread; a level's figures are the medians of its
+/// rounds', and the spread of its rounds' medians is kept beside them.
 /// A level is judged by its run: the frames from a second after the first press, once the closed chest has put its
 /// coins away (they lie in it, simulated, for the level's first 2 s), to the frame before the finish (which turns
 /// the road's colliders on for the chest's coins). The whole play's median is kept too, but it says more about a
@@ -21,34 +22,90 @@ internal static class HeadlessBench
 {
     public static HeadlessResult Run(BenchContext context)
     {
-        _ = context;
         var plans = PlanAll();
         var result = new HeadlessResult();
         WarmUp(plans);
-        for (var level = 1; level <= GameScenes.LevelCount; level++)
+
+        // Rounds over all the levels, one level after another in each: a drift of the machine's speed then falls on
+        // every level alike instead of posing as one level's cost, and the spread of a level's rounds shows the noise.
+        var rounds = context.Quick ? 2 : 5;
+        var runs = new List<(Summary Run, Summary Whole, int RunFrames, int Frames, float Length, bool Won)>[GameScenes.LevelCount + 1];
+        for (var round = 0; round < rounds; round++)
         {
-            var plan = plans[level];
-            // Timed twice, the quieter run kept: a shared machine's hiccups should not make a level look heavy.
-            var times = new List<double>();
-            var (won, length, run) = Play(level, plan, times);
-            var again = new List<double>();
-            var (_, _, runAgain) = Play(level, plan, again);
-            if (Summary.Of(again.GetRange(runAgain.Start.Value, runAgain.End.Value - runAgain.Start.Value)).Median <
-                Summary.Of(times.GetRange(run.Start.Value, run.End.Value - run.Start.Value)).Median)
+            for (var level = 1; level <= GameScenes.LevelCount; level++)
             {
-                (times, run) = (again, runAgain);
+                var times = new List<double>();
+                var (won, length, run) = Play(level, plans[level], times);
+                (runs[level] ??= new()).Add((Summary.Of(times.GetRange(run.Start.Value, run.End.Value - run.Start.Value)), Summary.Of(times),
+                    run.End.Value - run.Start.Value, times.Count, length, won));
             }
 
-            var running = Summary.Of(times.GetRange(run.Start.Value, run.End.Value - run.Start.Value));
-            var whole = Summary.Of(times);
-            result.Levels.Add(new HeadlessResult.Level(level, Math.Round(length, 1), times.Count, Math.Round(running.Median, 1), Math.Round(running.P95, 1), Math.Round(running.Worst, 1), won,
-                run.End.Value - run.Start.Value, Math.Round(whole.Median, 1), Math.Round(whole.P95, 1), Math.Round(whole.Worst, 1)));
-            Console.WriteLine($"level {level,2}: run of {run.End.Value - run.Start.Value,5} frames: median {running.Median,6:0.0} µs, p95 {running.P95,6:0.0} µs, worst {running.Worst,7:0.0} µs; whole play of {times.Count,5} frames: median {whole.Median,6:0.0} µs, p95 {whole.P95,6:0.0} µs, worst {whole.Worst,7:0.0} µs{(won ? "" : " (the plan lost)")}");
+            Console.WriteLine($"headless: round {round + 1} of {rounds} over the {GameScenes.LevelCount} levels done");
+        }
+
+        for (var level = 1; level <= GameScenes.LevelCount; level++)
+        {
+            var all = runs[level];
+            double Median(Func<(Summary Run, Summary Whole, int RunFrames, int Frames, float Length, bool Won), double> f) => Math.Round(Summary.Of(all.Select(f)).Median, 1);
+            var medians = all.Select(r => r.Run.Median).ToList();
+            var first = all[0];
+            result.Levels.Add(new HeadlessResult.Level(level, Math.Round(first.Length, 1), first.Frames, Median(r => r.Run.Median), Median(r => r.Run.P95),
+                Math.Round(all.Max(r => r.Run.Worst), 1), all.All(r => r.Won), first.RunFrames, Median(r => r.Whole.Median), Median(r => r.Whole.P95),
+                Math.Round(all.Max(r => r.Whole.Worst), 1), rounds, Math.Round(medians.Min(), 1), Math.Round(medians.Max(), 1)));
+            var l = result.Levels[^1];
+            Console.WriteLine($"level {level,2}: run of {l.RunFrames,5} frames: median {l.MedianMicroseconds,6:0.0} µs (rounds {l.LowestMedianMicroseconds:0.0} to {l.HighestMedianMicroseconds:0.0}), p95 {l.P95Microseconds,6:0.0} µs, worst {l.WorstMicroseconds,7:0.0} µs; whole play of {l.Frames,5} frames: median {l.PlayMedianMicroseconds,6:0.0} µs{(l.Won ? "" : " (the plan lost)")}");
         }
 
         result.Heaviest = result.Levels.MaxBy(l => l.MedianMicroseconds)!.Number;
         Console.WriteLine($"heaviest headless level: {result.Heaviest}");
+        Planning(context, result);
         return result;
+    }
+
+    /// <summary>
+    /// The planner's figures, whole processes as a player starts them: a headless autoplay of 240 s of game time from
+    /// a fresh data folder (it plans the coming levels ahead, side by side, while one plays) and the levels check.
+    /// </summary>
+    private static void Planning(BenchContext context, HeadlessResult result)
+    {
+        const double GameSeconds = 240;
+        var runs = context.Quick ? 1 : 3;
+        var autoplay = new List<double>();
+        var checks = new List<double>();
+        for (var i = 0; i < runs; i++)
+        {
+            var data = BenchContext.TempFolder("autoplay");
+            try
+            {
+                var run = BenchContext.Run(context.GameProgram, ["--headless", "--autoplay", "--seconds", "240", "--data-dir", data]);
+                if (run.ExitCode != 0)
+                {
+                    throw new InvalidOperationException($"the headless autoplay failed (exit {run.ExitCode}): {run.Output}");
+                }
+
+                autoplay.Add(run.Wall.TotalSeconds);
+            }
+            finally
+            {
+                Directory.Delete(data, true);
+            }
+
+            if (i == 0 || !context.Quick)
+            {
+                var check = BenchContext.Run(context.GameProgram, ["levels", "check"]);
+                if (check.ExitCode != 0)
+                {
+                    throw new InvalidOperationException($"the levels check failed (exit {check.ExitCode}): {check.Output}");
+                }
+
+                checks.Add(check.Wall.TotalSeconds);
+            }
+        }
+
+        result.AutoplayGameSeconds = GameSeconds;
+        result.AutoplayWallSeconds = Summary.Of(autoplay);
+        result.LevelsCheckWallSeconds = Summary.Of(checks);
+        Console.WriteLine($"headless autoplay of {GameSeconds:0} s: {result.AutoplayWallSeconds.Median:0.00} s of wall time (median of {runs}; {GameSeconds / result.AutoplayWallSeconds.Median:0} × real time); levels check: {result.LevelsCheckWallSeconds.Median:0.0} s");
     }
 
     /// <summary>Plays every level twice, clears away the garbage, and waits a moment for the runtime's background

@@ -74,6 +74,11 @@ internal sealed class StartupResult
 
     public double WallRatio { get; set; }
 
+    /// <summary>Peak resident memory of the whole process (MB), the game's window start and the yardstick's, run by run.</summary>
+    public Summary? GamePeakMegabytes { get; set; }
+
+    public Summary? YardstickPeakMegabytes { get; set; }
+
     /// <summary>The headless run's start to the end of its first level step, ms, and its whole process.</summary>
     public Summary? HeadlessFirstStep { get; set; }
 
@@ -117,6 +122,19 @@ internal sealed class WindowResult
 
         public int StillFrames { get; set; }
 
+        /// <summary>The longest time the runtime's collections held the game still in one frame, ms, and how many frames they held longer than 5 ms.</summary>
+        public double GcPauseWorstMs { get; set; }
+
+        public int FramesPausedOver5Ms { get; set; }
+
+        /// <summary>The same over the frames of play only (not those showing a load's still picture).</summary>
+        public double GcPauseWorstPlayMs { get; set; }
+
+        /// <summary>All the collections' pauses over the play, ms, and how many collections ran.</summary>
+        public double GcPauseTotalMs { get; set; }
+
+        public int Collections { get; set; }
+
         /// <summary>Every frame's length (start to the next start), for the chart.</summary>
         public List<float> Intervals { get; set; } = new();
     }
@@ -128,12 +146,24 @@ internal sealed class HeadlessResult
 
     public int Heaviest { get; set; }
 
+    /// <summary>Whole processes: <c>zelquin --headless --autoplay --seconds 240</c> from a fresh data folder (seconds
+    /// of wall time, over the runs) and <c>zelquin levels check</c> (seconds of wall time).</summary>
+    public Summary? AutoplayWallSeconds { get; set; }
+
+    public double AutoplayGameSeconds { get; set; }
+
+    public Summary? LevelsCheckWallSeconds { get; set; }
+
     /// <summary>One level: <paramref name="MedianMicroseconds"/>, <paramref name="P95Microseconds"/> and
     /// <paramref name="WorstMicroseconds"/> are of the run's <paramref name="RunFrames"/> frames (from a second after
     /// the first press, the chest's coins put away, to the finish); the Play figures are of all
     /// <paramref name="Frames"/> frames from the load to a second after the end of the road.</summary>
+    /// <remarks>Measured in rounds over all the levels: the figures are the medians of the rounds' figures, and
+    /// <paramref name="LowestMedianMicroseconds"/> to <paramref name="HighestMedianMicroseconds"/> is the spread of
+    /// the rounds' run medians.</remarks>
     public sealed record Level(int Number, double RoadLength, int Frames, double MedianMicroseconds, double P95Microseconds, double WorstMicroseconds, bool Won,
-        int RunFrames = 0, double PlayMedianMicroseconds = 0, double PlayP95Microseconds = 0, double PlayWorstMicroseconds = 0);
+        int RunFrames = 0, double PlayMedianMicroseconds = 0, double PlayP95Microseconds = 0, double PlayWorstMicroseconds = 0,
+        int Rounds = 1, double LowestMedianMicroseconds = 0, double HighestMedianMicroseconds = 0);
 }
 
 internal sealed class MemoryResult

@@ -22,7 +22,7 @@ internal static class StartupBench
         var data = BenchContext.TempFolder("startup");
         try
         {
-            var headless = new List<(double FirstStep, double Wall)>();
+            var headless = new List<(double FirstStep, double Wall, double Peak)>();
             Once(context, data, headless: true);
             for (var i = 0; i < runs; i++)
             {
@@ -39,8 +39,8 @@ internal static class StartupBench
                 return result;
             }
 
-            var game = new List<(double FirstFrame, double Wall)>();
-            var yard = new List<(double FirstFrame, double Wall)>();
+            var game = new List<(double FirstFrame, double Wall, double Peak)>();
+            var yard = new List<(double FirstFrame, double Wall, double Peak)>();
             var phases = new List<List<StartupResult.Phase>>();
             Once(context, data, headless: false);
             Yardstick(context);
@@ -56,8 +56,10 @@ internal static class StartupBench
             result.GameWall = Summary.Of(game.Select(g => g.Wall));
             result.YardstickWall = Summary.Of(yard.Select(y => y.Wall));
             result.WallRatio = Summary.Of(game.Zip(yard, (g, y) => g.Wall / y.Wall)).Median;
+            result.GamePeakMegabytes = Summary.Of(game.Select(g => g.Peak));
+            result.YardstickPeakMegabytes = Summary.Of(yard.Select(y => y.Peak));
             result.Phases = MedianPhases(phases);
-            Console.WriteLine($"window start to the first frame: game median {result.GameFirstFrame.Median:0} ms, yardstick {result.YardstickFirstFrame.Median:0} ms, ratio {result.FirstFrameRatio:0.00}");
+            Console.WriteLine($"window start to the first frame: game median {result.GameFirstFrame.Median:0} ms, yardstick {result.YardstickFirstFrame.Median:0} ms, ratio {result.FirstFrameRatio:0.00}; whole process {result.GameWall.Median:0} ms against {result.YardstickWall.Median:0} ms, ratio {result.WallRatio:0.00}; peak memory {result.GamePeakMegabytes.Median:0} MB against {result.YardstickPeakMegabytes.Median:0} MB");
             return result;
         }
         finally
@@ -66,7 +68,7 @@ internal static class StartupBench
         }
     }
 
-    private static (double FirstFrame, double Wall) Once(BenchContext context, string data, bool headless, List<List<StartupResult.Phase>>? phases = null)
+    private static (double FirstFrame, double Wall, double Peak) Once(BenchContext context, string data, bool headless, List<List<StartupResult.Phase>>? phases = null)
     {
         var report = Path.Combine(data, "startup.json");
         File.Delete(report);
@@ -89,10 +91,10 @@ internal static class StartupBench
             p.GetProperty("thread").GetString()!,
             p.GetProperty("startMs").GetDouble(),
             p.GetProperty("endMs").GetDouble())).ToList());
-        return (shown, run.Wall.TotalMilliseconds);
+        return (shown, run.Wall.TotalMilliseconds, run.PeakMegabytes);
     }
 
-    private static (double FirstFrame, double Wall) Yardstick(BenchContext context)
+    private static (double FirstFrame, double Wall, double Peak) Yardstick(BenchContext context)
     {
         var report = Path.Combine(Path.GetTempPath(), $"zelquin-yardstick-{Environment.ProcessId}.json");
         File.Delete(report);
@@ -107,7 +109,7 @@ internal static class StartupBench
         File.Delete(report);
         var frequency = doc.RootElement.GetProperty("timestampFrequency").GetDouble();
         var shown = (doc.RootElement.GetProperty("shownTimestamp").GetInt64() - launched) * 1000.0 / frequency;
-        return (shown, run.Wall.TotalMilliseconds);
+        return (shown, run.Wall.TotalMilliseconds, run.PeakMegabytes);
     }
 
     /// <summary>Each phase's median start and end over the runs, in the order of the first run.</summary>

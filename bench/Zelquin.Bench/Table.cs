@@ -17,6 +17,10 @@ internal static class Table
             {
                 Row(t, "start-up", $"process start to the first frame in the window (median of {s.Runs})", Ms(game.Median), Ms(yard.Median), Ratio(s.FirstFrameRatio));
                 Row(t, "start-up", "start, a moment of level 1, close (whole process)", Ms(s.GameWall!.Median), Ms(s.YardstickWall!.Median), Ratio(s.WallRatio));
+                if (s.GamePeakMegabytes is { } peak && s.YardstickPeakMegabytes is { } yardPeak)
+                {
+                    Row(t, "start-up", "peak resident memory of that process (median, MB)", $"{F(peak.Median, 0)} MB", $"{F(yardPeak.Median, 0)} MB", $"+{F(peak.Median - yardPeak.Median, 0)} MB");
+                }
             }
             else
             {
@@ -46,7 +50,17 @@ internal static class Table
                     $"{F(c.Work!.Median)} / {F(c.Work.P95)}", $"{F(c.YardstickWork!.Median)} / {F(c.YardstickWork.P95)}", "");
                 Row(t, "window frames", $"{c.Name}: frames over 50 ms after the first",
                     $"{c.FramesOver50Ms} of {c.Frames} ({c.StillFrames} showing a load's still)", "", "");
+                Row(t, "window frames", $"{c.Name}: the runtime's collections: how many / their pauses in all / the longest in one frame, of any frame and of a frame of play (ms) / frames held over 5 ms",
+                    $"{c.Collections} / {F(c.GcPauseTotalMs)} / {F(c.GcPauseWorstMs)} and {F(c.GcPauseWorstPlayMs)} / {c.FramesPausedOver5Ms}", "", "");
             }
+        }
+
+        if (r.Headless is { AutoplayWallSeconds: { } autoplay } planned)
+        {
+            Row(t, "planning", $"headless autoplay of {planned.AutoplayGameSeconds:0} s from a fresh data folder (whole process): wall time, median / min / max (s); times real time",
+                $"{F(autoplay.Median)} / {F(autoplay.Best)} / {F(autoplay.Worst)}; {F(planned.AutoplayGameSeconds / autoplay.Median, 0)} ×", "", "");
+            Row(t, "planning", $"zelquin levels check (whole process, {Environment.ProcessorCount} cores): wall time, median / min / max (s)",
+                $"{F(planned.LevelsCheckWallSeconds!.Median, 1)} / {F(planned.LevelsCheckWallSeconds.Best, 1)} / {F(planned.LevelsCheckWallSeconds.Worst, 1)}", "", "");
         }
 
         if (r.Headless is { Levels.Count: > 0 } h)

@@ -49,9 +49,10 @@ internal static class WindowBench
         var heavy = Play(context, $"level {heaviest.Level} (heaviest), scripted", heaviest.Level, Script([heaviest.Level], plans, true), autoplay: false);
         result.Scenarios.Add(Finish(heavy, heavyYard));
 
-        // Autoplay: the script only waits for the end of the road and leaves a moment after.
-        var auto = Play(context, $"level {longest.Level} (longest), autoplay", longest.Level, "until pathComplete 120\nwait 1.5\n", autoplay: true);
-        result.Scenarios.Add(Finish(auto, longest.Level == heaviest.Level ? heavyYard : Yardstick.DrawLevel(longest, yardFrames).Skip(1).ToList()));
+        // Autoplay: the script only waits for the end of the road and leaves a moment after. Its yardstick is drawn
+        // right after it, side by side in time as for the other plays, even when it draws the same level as one before.
+        var auto = Play(context, $"level {longest.Level} (longest), autoplay", longest.Level, "until pathComplete 300\nwait 1.5\n", autoplay: true);
+        result.Scenarios.Add(Finish(auto, Yardstick.DrawLevel(longest, yardFrames).Skip(1).ToList()));
         return result;
     }
 
@@ -61,7 +62,7 @@ internal static class WindowBench
         s.YardstickWork = Summary.Of(yardstick.Select(y => y.Work));
         s.Ratio = s.Interval!.Median / s.YardstickInterval.Median;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"{s.Name}: frame time median {s.Interval.Median:0.00} ms, p95 {s.Interval.P95:0.00}, p99 {s.Interval.P99:0.00}, worst {s.Interval.Worst:0.00} (work before the present: median {s.Work!.Median:0.00}); yardstick median {s.YardstickInterval.Median:0.00} ms (work {s.YardstickWork.Median:0.00}); ratio {s.Ratio:0.00}; frames over 50 ms after the first: {s.FramesOver50Ms} of {s.Frames}"));
+            $"{s.Name}: collections {s.Collections}, their pauses {s.GcPauseTotalMs:0.0} ms in all, {s.GcPauseWorstMs:0.00} ms at most in a frame ({s.GcPauseWorstPlayMs:0.00} ms in a frame of play); frame time median {s.Interval.Median:0.00} ms, p95 {s.Interval.P95:0.00}, p99 {s.Interval.P99:0.00}, worst {s.Interval.Worst:0.00} (work before the present: median {s.Work!.Median:0.00}); yardstick median {s.YardstickInterval.Median:0.00} ms (work {s.YardstickWork.Median:0.00}); ratio {s.Ratio:0.00}; frames over 50 ms after the first: {s.FramesOver50Ms} of {s.Frames}"));
         return s;
     }
 
@@ -103,6 +104,8 @@ internal static class WindowBench
             var interval = root.GetProperty("intervalMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
             var work = root.GetProperty("workMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
             var still = root.GetProperty("still").EnumerateArray().Select(e => e.GetBoolean()).ToArray();
+            var paused = root.GetProperty("gcPauseMs").EnumerateArray().Select(e => e.GetDouble()).ToArray();
+            var collections = root.GetProperty("collections").EnumerateArray().Sum(e => e.GetInt32());
             // A frame lasts from its start to the next frame's: the report's interval i is frame i − 1's length.
             var length = interval.Skip(1).ToArray();
             return new WindowResult.Scenario
@@ -113,6 +116,11 @@ internal static class WindowBench
                 Interval = Summary.Of(length.Skip(1)),
                 FramesOver50Ms = length.Skip(1).Count(v => v > 50),
                 StillFrames = still.Count(s => s),
+                GcPauseWorstMs = paused.Length == 0 ? 0 : Math.Round(paused.Max(), 2),
+                FramesPausedOver5Ms = paused.Count(p => p > 5),
+                GcPauseWorstPlayMs = Math.Round(paused.Where((_, i) => !still[i]).DefaultIfEmpty(0).Max(), 2),
+                GcPauseTotalMs = Math.Round(paused.Sum(), 1),
+                Collections = collections,
                 Intervals = length.Select(v => (float)Math.Round(v, 2)).ToList(),
             };
         }

@@ -3,38 +3,20 @@ using System.Runtime.InteropServices;
 namespace Zelquin;
 
 /// <summary>
-/// Long work beside the window (the autoplay's planning): each job gets a thread of its own, set below the frame
-/// loop's priority where the system allows it, so that on a busy machine the frames come first.
+/// Long work beside the window (the autoplay's planning): its threads are set below the frame loop's priority where
+/// the system allows it, so that on a busy machine the frames come first.
 /// </summary>
 internal static partial class BackgroundWork
 {
-    /// <summary>How much nicer than the frame loop a background thread is: the nicest Linux level, so on a busy machine it gets what the frames leave.</summary>
-    private const int Niceness = 19;
+    /// <summary>
+    /// How much nicer than the frame loop a planner thread is. It runs in a process of its own, so its collections
+    /// never stop the frames; at the nicest level (19) a busy machine starved it for minutes, and with it the first
+    /// level's start. At 10 it weighs about a tenth of a frame loop's thread.
+    /// </summary>
+    private const int Niceness = 10;
 
-    public static Task<T> Run<T>(Func<T> work)
-    {
-        var done = new TaskCompletionSource<T>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var thread = new Thread(() =>
-        {
-            Lower();
-            try
-            {
-                done.SetResult(work());
-            }
-            catch (Exception e)
-            {
-                done.SetException(e);
-            }
-        })
-        {
-            IsBackground = true,
-            Name = "Zelquin background work",
-        };
-        thread.Start();
-        return done.Task;
-    }
-
-    private static void Lower()
+    /// <summary>Lowers the calling thread's priority (a thread's own on Linux; elsewhere nothing changes).</summary>
+    public static void Lower()
     {
         if (!OperatingSystem.IsLinux())
         {

@@ -16,6 +16,7 @@ internal sealed class GameSession : IDisposable
     private readonly SqliteStore store;
     private readonly DataFolderLock folderLock;
     private readonly TraceWriter? trace;
+    private IDisposable? plans;
 
     private GameSession(Options options, DataPaths paths, LogOutput logOutput, EngineLog log, DataFolderLock folderLock,
         SqliteStore store, TraceWriter? trace, SoundOutput sound, World world)
@@ -106,6 +107,9 @@ internal sealed class GameSession : IDisposable
         var settings = Settings.Load(paths.SettingsFile, log);
         clock?.Add("files", begun);
         begun = clock?.Now ?? 0;
+
+        // The autoplay's planner gets going while the save opens; it plans once the save says which level is next.
+        var plans = options.Autoplay ? AutoplayPlans.For(options) : null;
         var store = SqliteStore.Open(paths.SaveDatabase, log);
         clock?.Add("store", begun);
         begun = clock?.Now ?? 0;
@@ -137,7 +141,8 @@ internal sealed class GameSession : IDisposable
         if (options.Autoplay)
         {
             // A script, when given, decides what happens on the level-end panels.
-            Autoplay.Attach(world, options.Seed, leavePanels: steps is null, planOffLoop: options.Headless ? null : BackgroundWork.Run);
+            session.plans = plans as IDisposable;
+            Autoplay.Attach(world, plans!, offLoop: !options.Headless, leavePanels: steps is null, ahead: AutoplayPlans.Ahead(options));
         }
 
         var play = PlaySettings.Of(world);
@@ -174,6 +179,7 @@ internal sealed class GameSession : IDisposable
         store.Dispose();
         ChangesLost = store.UnsavedChanges;
         folderLock.Dispose();
+        plans?.Dispose();
         trace?.Dispose();
         logOutput.Dispose();
     }

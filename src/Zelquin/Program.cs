@@ -3,7 +3,14 @@ using Zelquin.Engine;
 using Zelquin.Hosting;
 using Zelquin.Tools.Levels;
 
+// The window's autoplay makes its plans in a second copy of this program, which does nothing else.
+if (AutoplayPlans.IsWorker)
+{
+    return AutoplayPlans.ServeAsWorker();
+}
+
 WindowsConsole.AttachToParent();
+
 var clock = new StartupClock();
 
 // The first level's code is compiled and its models made on helper threads while the save opens.

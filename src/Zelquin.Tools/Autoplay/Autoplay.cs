@@ -95,6 +95,112 @@ public static class Autoplay
         return bot;
     }
 
+    /// <summary>
+    /// Puts the bot into the game's world before its first scene loads, with its plans from <paramref name="plans"/>:
+    /// as each level scene loads it asks for that scene's plan and for the scenes of the next
+    /// <paramref name="ahead"/> levels, so that they are made while this one plays; at once it asks for the level the
+    /// save stands at. With <paramref name="offLoop"/> the player waits at the start for a plan not yet made while
+    /// the window keeps drawing; without it the frame the scene loads in waits for it, so a headless run goes
+    /// exactly the same every time (a plan is the same however and whenever it is made).
+    /// </summary>
+    public static AutoplayBot Attach(World world, ILevelPlans plans, bool offLoop, bool leavePanels = true, int ahead = 2)
+    {
+        ArgumentNullException.ThrowIfNull(world);
+        ArgumentNullException.ThrowIfNull(plans);
+        var shown = new Dictionary<int, AutoplayPlan?>();
+        var lost = new HashSet<int>();
+
+        void Ahead(int level)
+        {
+            for (var next = level + 1; next <= level + ahead; next++)
+            {
+                var scene = LevelScenes.SceneForLevel(next, world.SceneCount);
+                if (!lost.Contains(scene))
+                {
+                    _ = plans.Plan(new PlanAsk(scene, next));
+                }
+            }
+        }
+
+        var now = Math.Max(1, world.Store.GetInt(Keys.CurrentLevel));
+        _ = plans.Plan(new PlanAsk(LevelScenes.SceneForLevel(now, world.SceneCount), now));
+        Ahead(now);
+
+        AutoplayBot bot;
+        if (offLoop)
+        {
+            bot = AutoplayBot.AttachPlanningOffLoop(world, request =>
+            {
+                if (shown.TryGetValue(request.Scene, out var known) && !request.Replan)
+                {
+                    return Task.FromResult(new PlanDelivery(known));
+                }
+
+                var level = world.Store.GetInt(Keys.CurrentLevel);
+                var ask = new PlanAsk(request.Scene, level, request.FirstPressFrame, lost.Contains(request.Scene));
+                var task = plans.Plan(ask);
+                Ahead(level);
+                return task.ContinueWith(
+                    done =>
+                    {
+                        var planned = done.Result;
+                        return new PlanDelivery(planned.Plan, game =>
+                        {
+                            Report(game, request.Scene, planned.Plan, planned.How, $" in {Milliseconds(planned.Took)} ms off the frame loop");
+                            if (request.FirstPressFrame == 0 || !shown.ContainsKey(request.Scene))
+                            {
+                                shown[request.Scene] = planned.Plan;
+                            }
+
+                            return planned.Plan;
+                        });
+                    },
+                    CancellationToken.None,
+                    TaskContinuationOptions.ExecuteSynchronously,
+                    TaskScheduler.Default);
+            });
+        }
+        else
+        {
+            bot = AutoplayBot.Attach(world, scene =>
+            {
+                if (shown.TryGetValue(scene, out var known))
+                {
+                    return known;
+                }
+
+                var level = world.Store.GetInt(Keys.CurrentLevel);
+                var task = plans.Plan(new PlanAsk(scene, level, 0, lost.Contains(scene)));
+                Ahead(level);
+                var planned = task.GetAwaiter().GetResult();
+
+                // The planning time is wall-clock time: only a host with a real clock reports it, so headless traces stay repeatable.
+                Report(world, scene, planned.Plan, planned.How, world.Time.RealClock is null ? "" : $" in {Milliseconds(planned.Took)} ms");
+                shown[scene] = planned.Plan;
+                return planned.Plan;
+            });
+        }
+
+        bot.LeaveAfterSeconds = leavePanels ? PanelPatienceSeconds : null;
+        bot.RunEnded += (scene, won) =>
+        {
+            if (!won && lost.Add(scene))
+            {
+                shown.Remove(scene);
+            }
+        };
+        return bot;
+    }
+
+    /// <summary>Plans one level as the autoplay asks for it, on worlds of its own (any thread).</summary>
+    internal static LevelPlan PlanLevel(PlanAsk ask, int seed, PlannerSettings settings)
+    {
+        var (plan, how, took) = Plan(ask.Scene, seed, ask.Level, settings with { FirstPressFrame = ask.FirstPressFrame }, ask.LargestMargin);
+        return new LevelPlan(plan, how, took);
+    }
+
+    private static string Milliseconds(TimeSpan t) => t.TotalMilliseconds.ToString("0", CultureInfo.InvariantCulture);
+
     /// <summary>Plans a scene on worlds of its own: the fastest plan that stands <see cref="ComfortFrames"/>, or after a loss the one of the largest margin.</summary>
     private static (AutoplayPlan? Plan, string How, TimeSpan Took) Plan(int scene, int seed, int level, PlannerSettings? settings, bool largestMargin)
     {

@@ -75,6 +75,30 @@ public sealed class LevelPlanner : IDisposable
     /// <summary>Plays a schedule in a fresh real world and reports how the run went.</summary>
     public RunReport Play(AutoplayPlan plan) => PlayReal(plan);
 
+    /// <summary>Plays each schedule in a fresh real world of its own, side by side on the settings' threads, and
+    /// reports how the runs went, in the schedules' order.</summary>
+    public IReadOnlyList<RunReport> PlayAll(IReadOnlyList<AutoplayPlan> plans)
+    {
+        ArgumentNullException.ThrowIfNull(plans);
+        var runs = new RunReport[plans.Count];
+
+        // The recording that a real run's length depends on is made first, on this thread.
+        _ = Ready();
+        if (settings.Threads is { Count: > 1 } threads && plans.Count > 1)
+        {
+            Parallel.For(0, plans.Count, threads.Options, i => runs[i] = PlayReal(plans[i]));
+        }
+        else
+        {
+            for (var i = 0; i < plans.Count; i++)
+            {
+                runs[i] = PlayReal(plans[i]);
+            }
+        }
+
+        return runs;
+    }
+
     private PlanOutcome Timed(Func<PlanOutcome> plan)
     {
         using var keep = World.KeepCurrent();
@@ -261,7 +285,7 @@ public sealed class LevelPlanner : IDisposable
         // The model is cautious, but the real game has the last word: the margin is what real runs confirm.
         for (var frames = lo; frames > 0; frames--)
         {
-            var runs = new[] { PlayReal(plan.Shifted(frames)), PlayReal(plan.Shifted(-frames)) };
+            var runs = PlayAll([plan.Shifted(frames), plan.Shifted(-frames)]);
             if (runs.All(r => r.Won))
             {
                 return (plan, frames, runs);

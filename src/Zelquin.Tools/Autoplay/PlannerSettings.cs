@@ -41,6 +41,10 @@ public sealed record PlannerSettings
     /// player waited at the start meanwhile), which must leave that time out. 0: from the level's first frame.</summary>
     public int FirstPressFrame { get; init; }
 
+    /// <summary>The threads a search may share its steps among (null: it runs on its caller's thread alone). The plans
+    /// are the same whatever the number.</summary>
+    public PlannerThreads? Threads { get; init; }
+
     /// <summary>The default settings.</summary>
     public static PlannerSettings Default { get; } = new();
 }

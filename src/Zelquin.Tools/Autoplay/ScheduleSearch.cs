@@ -19,6 +19,8 @@ internal sealed class ScheduleSearch
     private readonly FinishLine finish;
     private readonly PlannerSettings settings;
     private readonly float startDistance;
+    private Outcome[] outcomes = [];
+    private PieceResult[] pieceResults = [];
 
     public ScheduleSearch(PlayerRig rig, OccupancyMap map, FinishLine finish, PlannerSettings settings)
     {
@@ -103,97 +105,81 @@ internal sealed class ScheduleSearch
             next.Clear();
             nextLinks.Clear();
             Candidate? found = null;
-            for (var i = 0; i < cur.Count; i++)
+
+            // Every successor of the step is worked out first, in pieces side by side when there are many (the
+            // occupancy is made ready for the whole step beforehand, so the pieces only read it); they are then
+            // taken in the order of the states, exactly as one thread would, so the result is the same on any number.
+            map.Extend(t0 + decision - 1 + cap);
+            var count = cur.Count * 2;
+            if (outcomes.Length < count)
             {
-                var state = cur[i];
-                for (var a = 0; a < 2; a++)
+                outcomes = new Outcome[Math.Max(count, outcomes.Length * 2)];
+            }
+
+            var pieces = Pieces(cur.Count);
+            if (pieceResults.Length < pieces)
+            {
+                pieceResults = new PieceResult[pieces];
+            }
+
+            var states = cur;
+            if (pieces == 1)
+            {
+                pieceResults[0] = Expand(states, 0, states.Count, t0, floor, cap, lastFinishFrame);
+            }
+            else
+            {
+                var per = (states.Count + pieces - 1) / pieces;
+                Parallel.For(0, pieces, settings.Threads!.Options, p =>
+                    pieceResults[p] = Expand(states, p * per, Math.Min(states.Count, (p + 1) * per), t0, floor, cap, lastFinishFrame));
+            }
+
+            for (var p = 0; p < pieces; p++)
+            {
+                var piece = pieceResults[p];
+                expanded += piece.Expanded;
+                if (piece.Farthest > farthest)
                 {
-                    var hold = a == 1;
-                    var m = state.Clearance;
-                    if (hold && !state.Moved && t0 < settings.FirstPressFrame)
+                    farthest = piece.Farthest;
+                    farthestFrame = piece.FarthestFrame;
+                }
+            }
+
+            for (var n = 0; n < count; n++)
+            {
+                ref readonly var o = ref outcomes[n];
+                var i = n >> 1;
+                var a = n & 1;
+                if (o.Kind == OutcomeKind.Finish)
+                {
+                    var end = Finish(o.Frame, o.D, o.V, a == 1, o.Halfway, o.Clearance, floor, cap, out var finishFrame, out var completeFrame);
+                    if (end > floor && (found is not { } f || end > f.Clearance ||
+                        (end == f.Clearance && (finishFrame < f.FinishFrame || (finishFrame == f.FinishFrame && completeFrame < f.CompleteFrame)))))
                     {
-                        // The player is still waiting at the start: the schedule begins later.
-                        continue;
+                        found = new Candidate(step, i, a == 1, finishFrame, completeFrame, end);
                     }
 
-                    if (hold && !state.Moved)
-                    {
-                        // A schedule cannot start earlier than frame 0: its first press bounds the shift.
-                        m = Math.Min(m, t0 + 1);
-                    }
+                    continue;
+                }
 
-                    if (m <= floor)
-                    {
-                        continue;
-                    }
+                if (o.Kind != OutcomeKind.Live)
+                {
+                    continue;
+                }
 
-                    expanded++;
-                    var d = state.D;
-                    var v = state.V;
-                    var moved = state.Moved;
-                    var alive = true;
-                    for (var k = 0; k < decision && alive; k++)
-                    {
-                        var t = t0 + k;
-                        var before = d;
-                        Move(rig, ref d, ref v, ref moved, hold);
-                        m = Math.Min(m, Clearance(t, before, d, cap));
-                        if (m <= floor)
-                        {
-                            alive = false;
-                            break;
-                        }
-
-                        if (d > farthest)
-                        {
-                            farthest = d;
-                            farthestFrame = t;
-                        }
-
-                        if (d >= finish.Enter - 0.05f && finish.Touched(before, d, out var halfway))
-                        {
-                            alive = false;
-                            var end = Finish(t, d, v, hold, halfway, m, floor, cap, out var finishFrame, out var completeFrame);
-                            if (end > floor && (found is not { } f || end > f.Clearance ||
-                                (end == f.Clearance && (finishFrame < f.FinishFrame || (finishFrame == f.FinishFrame && completeFrame < f.CompleteFrame)))))
-                            {
-                                found = new Candidate(step, i, hold, finishFrame, completeFrame, end);
-                            }
-                        }
-                    }
-
-                    if (!alive)
-                    {
-                        continue;
-                    }
-
-                    var t1 = t0 + decision;
-                    if (moved && t1 + FramesToFinish(d, v) > lastFinishFrame + 1)
-                    {
-                        continue;
-                    }
-
-                    long key = 0;
-                    if (moved)
-                    {
-                        var qd = Math.Min(distanceCells - 1, (int)(d / settings.DistanceBucket));
-                        var qv = Math.Clamp((int)((v - rig.MinSpeed) / settings.SpeedBucket), 0, speedCells - 1);
-                        key = 1 + (long)qd * speedCells + qv;
-                    }
-
-                    var successor = new State(d, v, moved, m);
-                    if (stamp[key] != step)
-                    {
-                        stamp[key] = step;
-                        slot[key] = next.Count;
-                        next.Add(successor);
-                        nextLinks.Add((i << 1) | a);
-                    }
-                    else if (Better(successor, next[slot[key]], widest))
-                    {
-                        next[slot[key]] = successor;
-                        nextLinks[slot[key]] = (i << 1) | a;
-                    }
+                var successor = new State(o.D, o.V, o.Moved, o.Clearance);
+                var key = o.Key;
+                if (stamp[key] != step)
+                {
+                    stamp[key] = step;
+                    slot[key] = next.Count;
+                    next.Add(successor);
+                    nextLinks.Add((i << 1) | a);
+                }
+                else if (Better(successor, next[slot[key]], widest))
+                {
+                    next[slot[key]] = successor;
+                    nextLinks[slot[key]] = (i << 1) | a;
                 }
             }
 
@@ -209,6 +195,110 @@ internal sealed class ScheduleSearch
             links.Add(nextLinks.ToArray());
             (cur, next) = (next, cur);
         }
+    }
+
+    /// <summary>How many pieces a step over <paramref name="states"/> states is cut into: one unless there are threads to share and enough states to be worth it.</summary>
+    private int Pieces(int states)
+    {
+        var threads = settings.Threads?.Count ?? 1;
+        return threads <= 1 || states < 2 * StatesPerPiece ? 1 : Math.Min(threads * 2, states / StatesPerPiece);
+    }
+
+    private const int StatesPerPiece = 1024;
+
+    /// <summary>
+    /// Works out both successors of the states <paramref name="from"/> to <paramref name="to"/> of a step into
+    /// <see cref="outcomes"/> (two a state: release, then hold): whether each dies, touches the finish or lives on,
+    /// and where. It reads the occupancy only, so pieces of one step can run side by side.
+    /// </summary>
+    private PieceResult Expand(List<State> cur, int from, int to, int t0, int floor, int cap, int lastFinishFrame)
+    {
+        var decision = settings.DecisionFrames;
+        var speedCells = Math.Max(1, (int)MathF.Ceiling((rig.MaxSpeed - rig.MinSpeed) / settings.SpeedBucket) + 1);
+        var distanceCells = (int)MathF.Ceiling((rig.Length + 1f) / settings.DistanceBucket) + 1;
+        var farthest = float.NegativeInfinity;
+        var farthestFrame = 0;
+        long expanded = 0;
+        for (var i = from; i < to; i++)
+        {
+            var state = cur[i];
+            for (var a = 0; a < 2; a++)
+            {
+                ref var o = ref outcomes[(i << 1) | a];
+                o = default;
+                var hold = a == 1;
+                var m = state.Clearance;
+                if (hold && !state.Moved && t0 < settings.FirstPressFrame)
+                {
+                    // The player is still waiting at the start: the schedule begins later.
+                    continue;
+                }
+
+                if (hold && !state.Moved)
+                {
+                    // A schedule cannot start earlier than frame 0: its first press bounds the shift.
+                    m = Math.Min(m, t0 + 1);
+                }
+
+                if (m <= floor)
+                {
+                    continue;
+                }
+
+                expanded++;
+                var d = state.D;
+                var v = state.V;
+                var moved = state.Moved;
+                var alive = true;
+                for (var k = 0; k < decision && alive; k++)
+                {
+                    var t = t0 + k;
+                    var before = d;
+                    Move(rig, ref d, ref v, ref moved, hold);
+                    m = Math.Min(m, Clearance(t, before, d, cap));
+                    if (m <= floor)
+                    {
+                        alive = false;
+                        break;
+                    }
+
+                    if (d > farthest)
+                    {
+                        farthest = d;
+                        farthestFrame = t;
+                    }
+
+                    if (d >= finish.Enter - 0.05f && finish.Touched(before, d, out var halfway))
+                    {
+                        alive = false;
+                        o = new Outcome { Kind = OutcomeKind.Finish, Frame = t, D = d, V = v, Halfway = halfway, Clearance = m };
+                    }
+                }
+
+                if (!alive)
+                {
+                    continue;
+                }
+
+                var t1 = t0 + decision;
+                if (moved && t1 + FramesToFinish(d, v) > lastFinishFrame + 1)
+                {
+                    continue;
+                }
+
+                long key = 0;
+                if (moved)
+                {
+                    var qd = Math.Min(distanceCells - 1, (int)(d / settings.DistanceBucket));
+                    var qv = Math.Clamp((int)((v - rig.MinSpeed) / settings.SpeedBucket), 0, speedCells - 1);
+                    key = 1 + (long)qd * speedCells + qv;
+                }
+
+                o = new Outcome { Kind = OutcomeKind.Live, D = d, V = v, Moved = moved, Clearance = m, Key = key };
+            }
+        }
+
+        return new PieceResult(farthest, farthestFrame, expanded);
     }
 
     /// <summary>A lower bound on the frames a player at <paramref name="d"/> going <paramref name="v"/> needs to reach the finish: holding all the way.</summary>
@@ -341,6 +431,28 @@ internal sealed class ScheduleSearch
     }
 
     private readonly record struct State(float D, float V, bool Moved, int Clearance);
+
+    private enum OutcomeKind : byte
+    {
+        None,
+        Live,
+        Finish,
+    }
+
+    /// <summary>What one action does to one state over a step: nothing kept, a state living on (and its merging key), or a touch of the finish.</summary>
+    private struct Outcome
+    {
+        public OutcomeKind Kind;
+        public bool Moved;
+        public bool Halfway;
+        public int Frame;
+        public int Clearance;
+        public float D;
+        public float V;
+        public long Key;
+    }
+
+    private readonly record struct PieceResult(float Farthest, int FarthestFrame, long Expanded);
 
     private readonly record struct Candidate(int Step, int Parent, bool Hold, int FinishFrame, int CompleteFrame, int Clearance);
 }

@@ -77,25 +77,26 @@ public static partial class LevelsCheck
         output.WriteLine();
         output.WriteLine($"{"level",-14}{"road",9}{"hazards",9}{"best run",11}{"margin",20}{"blind holds",13}");
 
-        // Each level is planned in worlds of its own, so the levels are checked side by side on every core;
-        // the lines and the failures still come out in the levels' order.
+        // Each level is planned in worlds of its own, so the levels are checked side by side on every core, the
+        // pieces of one level's work too (its search's steps, its real runs); the longest levels start first, so that
+        // none is left running alone at the end. The lines and the failures still come out in the levels' order.
+        using var threads = new PlannerThreads(Environment.ProcessorCount, name: "Zelquin levels check");
+        var loaded = levels.Select(l => Load(l.Scene, l.File, levelFolder)).ToArray();
         var checks = new Task<(string Line, List<string> Failures)>[levels.Count];
-        using var cores = new SemaphoreSlim(Environment.ProcessorCount);
-        for (var i = 0; i < levels.Count; i++)
+        foreach (var i in Enumerable.Range(0, levels.Count).OrderByDescending(i => Work(loaded[i].Level)).ThenBy(i => i))
         {
             var (scene, file) = levels[i];
-            checks[i] = Task.Run(async () =>
+            var (data, loadFailure) = loaded[i];
+            checks[i] = threads.Run(() =>
             {
-                await cores.WaitAsync().ConfigureAwait(false);
-                try
+                var own = new List<string>();
+                if (data is null)
                 {
-                    var own = new List<string>();
-                    return (Check(scene, file, seed, levelFolder, own), own);
+                    own.Add(loadFailure!);
+                    return ($"{file,-14}{"cannot be loaded",49}", own);
                 }
-                finally
-                {
-                    cores.Release();
-                }
+
+                return (Check(scene, file, data, seed, levelFolder, threads, own), own);
             });
         }
 
@@ -118,20 +119,24 @@ public static partial class LevelsCheck
         return failures.Count == 0 ? 0 : 1;
     }
 
-    private static string Check(int scene, string file, int seed, string? levelFolder, List<string> failures)
+    private static (LevelData? Level, string? Failure) Load(int scene, string file, string? levelFolder)
     {
-        LevelData level;
         try
         {
-            level = LevelLibrary.Load(scene, levelFolder);
+            return (LevelLibrary.Load(scene, levelFolder), null);
         }
         catch (Exception e) when (e is LevelFormatException or IOException or UnauthorizedAccessException)
         {
-            failures.Add(e is LevelFormatException ? e.Message : $"{file}: cannot be read ({e.Message})");
-            return $"{file,-14}{"cannot be loaded",49}";
+            return (null, e is LevelFormatException ? e.Message : $"{file}: cannot be read ({e.Message})");
         }
+    }
 
-        using var planner = LevelPlanner.ForScene(scene, seed, levelFolder: levelFolder);
+    /// <summary>A guess at how long a level's check takes, to start the longest first: its road's bends times its hazards.</summary>
+    private static long Work(LevelData? level) => level is null ? 0 : (long)level.Path.Anchors.Count * (1 + Count(level.Hazards));
+
+    private static string Check(int scene, string file, LevelData level, int seed, string? levelFolder, PlannerThreads threads, List<string> failures)
+    {
+        using var planner = LevelPlanner.ForScene(scene, seed, levelFolder: levelFolder, settings: PlannerSettings.Default with { Threads = threads });
         MarginOutcome margin;
         try
         {
@@ -162,15 +167,8 @@ public static partial class LevelsCheck
     /// quarter second from the level's start to 3 s. A level that asks for timing wins none.</summary>
     private static string BlindHolds(LevelPlanner planner)
     {
-        var wins = 0;
-        for (var i = 0; i < BlindStarts; i++)
-        {
-            if (planner.Play(new AutoplayPlan([i * AutoplayPlan.FrameRate / 4])).Won)
-            {
-                wins++;
-            }
-        }
-
+        var runs = planner.PlayAll([.. Enumerable.Range(0, BlindStarts).Select(i => new AutoplayPlan([i * AutoplayPlan.FrameRate / 4]))]);
+        var wins = runs.Count(r => r.Won);
         return string.Create(CultureInfo.InvariantCulture, $"{wins}/{BlindStarts}");
     }
 

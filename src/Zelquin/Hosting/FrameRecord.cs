@@ -5,8 +5,8 @@ namespace Zelquin.Hosting;
 /// <summary>
 /// Every frame of a window run, for the benchmark: with <c>ZELQUIN_FRAME_REPORT=FILE</c> in the environment the
 /// window host notes each frame's interval (start to start), its work (steps and drawing, before the present), the
-/// steps' share of it, how many steps it ran, the scene, and whether it only showed the still picture of a load;
-/// they are written to FILE as JSON when the window closes. Kept in arrays made at the start, so noting a frame
+/// steps' share of it, how many steps it ran, the scene, whether it only showed the still picture of a load, and
+/// how long the runtime's collections held the process still since the last frame (and how many ran); they are written to FILE as JSON when the window closes. Kept in arrays made at the start, so noting a frame
 /// allocates nothing; without the variable nothing is kept.
 /// </summary>
 internal sealed class FrameRecord
@@ -23,6 +23,10 @@ internal sealed class FrameRecord
     private readonly byte[] steps;
     private readonly short[] scene;
     private readonly bool[] still;
+    private readonly float[] gcPause;
+    private readonly byte[] collections;
+    private TimeSpan pausedBefore;
+    private int collectionsBefore;
     private int count;
 
     public FrameRecord(string? path)
@@ -35,6 +39,10 @@ internal sealed class FrameRecord
         steps = new byte[size];
         scene = new short[size];
         still = new bool[size];
+        gcPause = new float[size];
+        collections = new byte[size];
+        pausedBefore = GC.GetTotalPauseDuration();
+        collectionsBefore = GC.CollectionCount(0);
     }
 
     /// <summary>True when frames are being kept.</summary>
@@ -55,6 +63,14 @@ internal sealed class FrameRecord
         steps[count] = (byte)Math.Min(stepCount, byte.MaxValue);
         scene[count] = (short)sceneIndex;
         still[count] = stillPicture;
+
+        // Collections of every generation count in gen 0's count too.
+        var paused = GC.GetTotalPauseDuration();
+        var collected = GC.CollectionCount(0);
+        gcPause[count] = (float)(paused - pausedBefore).TotalMilliseconds;
+        collections[count] = (byte)Math.Min(collected - collectionsBefore, byte.MaxValue);
+        pausedBefore = paused;
+        collectionsBefore = collected;
         count++;
     }
 
@@ -75,6 +91,14 @@ internal sealed class FrameRecord
             Write(json, "intervalMs", interval);
             Write(json, "workMs", work);
             Write(json, "updateMs", update);
+            Write(json, "gcPauseMs", gcPause);
+            json.WriteStartArray("collections");
+            for (var i = 0; i < count; i++)
+            {
+                json.WriteNumberValue(collections[i]);
+            }
+
+            json.WriteEndArray();
             json.WriteStartArray("steps");
             for (var i = 0; i < count; i++)
             {

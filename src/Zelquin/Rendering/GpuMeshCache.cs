@@ -197,7 +197,25 @@ internal sealed class GpuMeshCache : IDisposable
         }
 
         Raylib.UploadMesh(ref m, false);
+        ReleaseCpuCopy(ref m);
         return m;
+    }
+
+    /// <summary>
+    /// Lets go of the mesh's vertex data on the CPU once the GPU has it: drawing reads only the GPU's buffers, and
+    /// the engine keeps its own copy for whatever else needs it. The indices stay, as the window library draws a mesh
+    /// as indexed by whether it has them.
+    /// </summary>
+    private static unsafe void ReleaseCpuCopy(ref RlMesh m)
+    {
+        Raylib.MemFree(m.Vertices);
+        Raylib.MemFree(m.Normals);
+        Raylib.MemFree(m.TexCoords);
+        Raylib.MemFree(m.Colors);
+        m.Vertices = null;
+        m.Normals = null;
+        m.TexCoords = null;
+        m.Colors = null;
     }
 
     internal static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);

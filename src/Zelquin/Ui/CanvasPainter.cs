@@ -74,6 +74,8 @@ internal sealed class CanvasPainter : IDisposable
             PopClip();
         }
 
+        text.AfterFrame();
+
         if (++framesSinceSweep >= SweepInterval)
         {
             framesSinceSweep = 0;

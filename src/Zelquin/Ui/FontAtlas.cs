@@ -65,6 +65,14 @@ internal sealed unsafe class FontAtlas : IDisposable
                 continue;
             }
 
+            // Each glyph's own picture is in the atlas now, and drawing and measuring read only the atlas, the
+            // rectangles and the glyphs' offsets and advances: the pictures are let go at once.
+            for (var i = 0; i < codepoints.Length; i++)
+            {
+                Raylib.UnloadImage(glyphs[i].Image);
+                glyphs[i].Image = default;
+            }
+
             Raylib.ImageMipmaps(&atlas);
             return new FontAtlas(glyphs, recs, atlas, codepoints.Length, size);
         }
@@ -110,9 +118,16 @@ internal sealed unsafe class FontAtlas : IDisposable
     }
 }
 
-/// <summary>The label fonts being rasterised on worker threads, for a <see cref="TextPainter"/> to take.</summary>
-internal sealed class LabelFonts(Task<FontAtlas?> bold, Task<FontAtlas?> regular)
+/// <summary>
+/// The label fonts for a <see cref="TextPainter"/> to take: the bold face, which nearly every label wears, being
+/// rasterised on a worker thread from the start, and the regular face, which only a few windows' body texts wear,
+/// rasterised when the painter asks for it (when the first such text shows, so it stays off the start's path).
+/// </summary>
+internal sealed class LabelFonts(Task<FontAtlas?> bold, Func<Task<FontAtlas?>> startRegular)
 {
-    /// <summary>Both atlases, once made (null for a face that is not installed).</summary>
-    public (FontAtlas? Bold, FontAtlas? Regular) Wait() => (bold.GetAwaiter().GetResult(), regular.GetAwaiter().GetResult());
+    /// <summary>The bold atlas, once made (null when the face is not installed).</summary>
+    public FontAtlas? WaitBold() => bold.GetAwaiter().GetResult();
+
+    /// <summary>Starts rasterising the regular face on a worker thread.</summary>
+    public Task<FontAtlas?> StartRegular() => startRegular();
 }

@@ -8,8 +8,8 @@ using RColor = Raylib_cs.Color;
 namespace Zelquin.Ui;
 
 /// <summary>
-/// Draws labels in a bold system font (a regular face for runs that are not bold), with Raylib's own font when
-/// neither is installed. Each label's runs are encoded to UTF-8 and measured once per change of its text; sizes
+/// Draws labels in a bold system font (a regular face for runs that are not bold, made when the first of them
+/// shows and drawn in bold until it comes, a few frames later), with Raylib's own font when neither is installed. Each label's runs are encoded to UTF-8 and measured once per change of its text; sizes
 /// scale the measurements, so drawing makes no garbage.
 /// </summary>
 internal sealed unsafe class TextPainter : IDisposable
@@ -47,10 +47,15 @@ internal sealed unsafe class TextPainter : IDisposable
     private static readonly Vector2[] OutlineDirections = MakeDirections(12);
 
     private readonly Dictionary<Text, Layout> cache = new();
-    private readonly Font bold;
-    private readonly Font regular;
-    private readonly bool ownsBold;
-    private readonly bool ownsRegular;
+    private readonly LabelFonts fonts;
+    private Font bold;
+    private Font regular;
+    private readonly bool boldLoaded;
+    private bool regularLoaded;
+    private bool regularSettled;
+    private bool regularWanted;
+    private Task<FontAtlas?>? regularComing;
+    private int framesDrawn;
     private float[] lineWidths = new float[8];
     private float[] lineSizes = new float[8];
 
@@ -60,23 +65,52 @@ internal sealed unsafe class TextPainter : IDisposable
     {
     }
 
-    /// <summary>Takes the fonts <see cref="StartLoadingFonts"/> began rasterising (waiting for them if need be); needs the window's thread.</summary>
+    /// <summary>Takes the bold face <see cref="StartLoadingFonts"/> began rasterising (waiting for it if need be); needs the window's thread.</summary>
+    /// <remarks>The regular face is made only once a label wears it; until it comes (see <see cref="AfterFrame"/>),
+    /// its runs are drawn in the bold one.</remarks>
     public TextPainter(LabelFonts fonts)
     {
-        var (boldAtlas, regularAtlas) = fonts.Wait();
-        ownsBold = boldAtlas is not null;
-        ownsRegular = regularAtlas is not null;
-        bold = boldAtlas?.Upload() ?? default;
-        regular = regularAtlas?.Upload() ?? default;
-        if (!ownsBold)
+        this.fonts = fonts;
+        var boldAtlas = fonts.WaitBold();
+        boldLoaded = boldAtlas is not null;
+        bold = boldAtlas?.Upload() ?? Raylib.GetFontDefault();
+        regular = bold;
+    }
+
+    /// <summary>
+    /// Called once a frame after the labels are drawn: once a label has asked for the regular face (and not before
+    /// the second frame), it is rasterised on a worker; once it is made it is uploaded (in that frame, a texture
+    /// upload) and the labels are measured again.
+    /// </summary>
+    public void AfterFrame()
+    {
+        if (++framesDrawn < 2 || regularSettled || !regularWanted)
         {
-            bold = ownsRegular ? regular : Raylib.GetFontDefault();
+            return;
         }
 
-        if (!ownsRegular)
+        regularComing ??= fonts.StartRegular();
+        if (!regularComing.IsCompleted)
         {
-            regular = bold;
+            return;
         }
+
+        regularSettled = true;
+        var atlas = regularComing.GetAwaiter().GetResult();
+        if (atlas is null)
+        {
+            // Not installed: the bold face serves for both, as it has so far.
+            return;
+        }
+
+        regular = atlas.Upload();
+        regularLoaded = true;
+        if (!boldLoaded)
+        {
+            bold = regular;
+        }
+
+        cache.Clear();
     }
 
     /// <summary>Starts rasterising the bold and the regular face on worker threads; no window is needed yet.</summary>
@@ -93,7 +127,7 @@ internal sealed unsafe class TextPainter : IDisposable
 
         return new LabelFonts(
             Task.Run(() => Rasterize("bold font", BoldCandidates)),
-            Task.Run(() => Rasterize("regular font", RegularCandidates)));
+            () => Task.Run(() => Rasterize("regular font", RegularCandidates)));
     }
 
     public void Draw(Text label, RectTransform rect, bool dimmed)
@@ -238,14 +272,18 @@ internal sealed unsafe class TextPainter : IDisposable
 
     public void Dispose()
     {
-        if (ownsBold)
+        if (boldLoaded)
         {
             Raylib.UnloadFont(bold);
         }
 
-        if (ownsRegular)
+        if (regularLoaded)
         {
             Raylib.UnloadFont(regular);
+        }
+        else if (regularComing is { IsCompletedSuccessfully: true } coming)
+        {
+            coming.Result?.Dispose();
         }
     }
 
@@ -290,6 +328,7 @@ internal sealed unsafe class TextPainter : IDisposable
         {
             var run = rich.Runs[i];
             var isBold = run.Bold ?? label.Bold;
+            regularWanted |= !isBold;
             var textOfRun = rich.RunText(run);
             var bytes = Encoding.UTF8.GetBytes(textOfRun + "\0");
             var font = isBold ? bold : regular;
