@@ -1,7 +1,8 @@
+namespace Zelquin.Bench;
+
 using System.Diagnostics;
 using System.Runtime.InteropServices;
-
-namespace Zelquin.Bench;
+using Zelquin.Engine.Core;
 
 /// <summary>Where the bench finds the game and writes its figures, and what machine it runs on.</summary>
 internal sealed class BenchContext

@@ -1,6 +1,6 @@
-using ScottPlot;
-
 namespace Zelquin.Bench;
+
+using ScottPlot;
 
 /// <summary>The figures drawn as PNG charts (ScottPlot) beside results.json; a part without figures draws nothing.</summary>
 internal static class Charts

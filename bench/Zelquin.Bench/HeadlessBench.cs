@@ -1,9 +1,13 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Bench;
+
+using System.Diagnostics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Headless frame cost of every level: each level is planned (on every core), every level is played twice by its plan

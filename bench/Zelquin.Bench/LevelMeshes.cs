@@ -1,9 +1,13 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-using RlColor = Raylib_cs.Color;
-
 namespace Zelquin.Bench;
+
+using System.Numerics;
+using RlColor = Raylib_cs.Color;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// A level's own mesh data as the game has it a moment after the level loads (every drawn mesh renderer, its world
@@ -113,7 +117,7 @@ internal sealed class LevelMeshes
                     local[v] = index;
                     positions.Add(mesh.Vertices[v]);
                     normals.Add(v < mesh.Normals.Length ? mesh.Normals[v] : Vector3.UnitY);
-                    var vc = mesh.Colors is { } cs && v < cs.Length ? cs[v] : Zelquin.Engine.Color.White;
+                    var vc = mesh.Colors is { } cs && v < cs.Length ? cs[v] : Zelquin.Engine.Core.Color.White;
                     colors.Add(new RlColor((byte)(vc.R * 255), (byte)(vc.G * 255), (byte)(vc.B * 255), (byte)(vc.A * 255)));
                 }
 

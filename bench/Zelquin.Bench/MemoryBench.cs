@@ -1,10 +1,12 @@
+namespace Zelquin.Bench;
+
 using System.Diagnostics;
 using System.Globalization;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin.Bench;
 
 /// <summary>
 /// Memory: the managed bytes each frame of a level allocates on the game's thread and the collections meanwhile,

@@ -1,7 +1,7 @@
-using System.Text.Json;
-using System.Text.Json.Serialization;
-
 namespace Zelquin.Bench;
+
+using System.Text.Json.Serialization;
+using System.Text.Json;
 
 /// <summary>Every figure of the bench, as written to results.json; a part run alone replaces only its own figures.</summary>
 internal sealed class Results

@@ -1,7 +1,7 @@
+namespace Zelquin.Bench;
+
 using System.Diagnostics;
 using System.Text.Json;
-
-namespace Zelquin.Bench;
 
 /// <summary>
 /// Start-up: the game and the yardstick started in turn as whole processes (a warm-up each first), each timed from

@@ -1,7 +1,8 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-
 namespace Zelquin.Bench;
+
+using System.Diagnostics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
 
 /// <summary>The save write: one durable write (WAL, synchronous FULL) of a changing integer, timed 2000 times.</summary>
 internal static class StoreBench

@@ -1,7 +1,7 @@
+namespace Zelquin.Bench;
+
 using System.Globalization;
 using System.Text;
-
-namespace Zelquin.Bench;
 
 /// <summary>The bench's figures as one Markdown table, as the README shows them.</summary>
 internal static class Table

@@ -1,10 +1,10 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using Zelquin.Game;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Bench;
+
+using System.Globalization;
+using System.Text.Json;
+using System.Text;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// Window frame time: the real program in a window, its every frame noted by its own frame report (the time from

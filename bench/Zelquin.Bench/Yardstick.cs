@@ -1,9 +1,9 @@
+namespace Zelquin.Bench;
+
 using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
 using Raylib_cs;
-
-namespace Zelquin.Bench;
 
 /// <summary>
 /// The yardstick: what a bare Raylib-cs program takes for the same work, written the way its examples write it.

@@ -1,10 +1,11 @@
-using Zelquin.Engine;
+namespace Zelquin.Services;
+
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
 using Zelquin.Services.Ads;
 using Zelquin.Services.Leaderboards;
 using Zelquin.Services.Measurement;
 using Zelquin.Services.RemoteConfiguration;
-
-namespace Zelquin.Services;
 
 /// <summary>The local services of the desktop put together in memory, for tests and tools that play the whole game.</summary>
 public static class LocalPlatform

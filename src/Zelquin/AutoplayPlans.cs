@@ -1,8 +1,8 @@
+namespace Zelquin;
+
 using System.ComponentModel;
 using System.Diagnostics;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin;
 
 /// <summary>
 /// Where the autoplay's plans are made. Headless, in this process, on planner threads beside the frame loop (one a

@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
-
 namespace Zelquin;
+
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// Long work beside the window (the autoplay's planning): its threads are set below the frame loop's priority where

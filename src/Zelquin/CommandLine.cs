@@ -1,11 +1,12 @@
-using System.CommandLine;
+namespace Zelquin;
+
 using System.CommandLine.Help;
 using System.CommandLine.Invocation;
 using System.CommandLine.Parsing;
+using System.CommandLine;
 using System.Globalization;
 using System.Text.RegularExpressions;
-
-namespace Zelquin;
+using Zelquin.Game.Services;
 
 /// <summary>What the command line asked for.</summary>
 internal sealed class Options

@@ -1,6 +1,6 @@
-using Zelquin.Services.Desktop;
-
 namespace Zelquin;
+
+using Zelquin.Services.Desktop;
 
 /// <summary>
 /// Keeps a second copy of the game off a data folder in use: two games writing one save would each overwrite the

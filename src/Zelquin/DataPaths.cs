@@ -1,6 +1,6 @@
-using Zelquin.Services.Desktop;
-
 namespace Zelquin;
+
+using Zelquin.Services.Desktop;
 
 /// <summary>Where the game keeps its files: the save and event files, the settings and the log.</summary>
 internal sealed class DataPaths

@@ -1,8 +1,10 @@
-using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Tools.Fuzz;
-
 namespace Zelquin;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Fuzz;
 
 /// <summary>The program's side of <c>zelquin fuzz</c> (<see cref="FuzzCommand"/>): the worlds it plays in.</summary>
 internal static class FuzzHost

@@ -1,9 +1,14 @@
-using Zelquin.Audio;
-using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin;
+
+using Zelquin.Audio;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// One run of the program: the save store, the platform services, the world with the game's scenes, the log file,

@@ -1,8 +1,8 @@
+namespace Zelquin;
+
 using System.Globalization;
 using System.Text;
-using Zelquin.Engine;
-
-namespace Zelquin;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Where the log's lines end up: every line in the log file, and warnings and errors on the console too, so a player

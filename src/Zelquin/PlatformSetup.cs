@@ -1,11 +1,14 @@
+namespace Zelquin;
+
 using Zelquin.Audio;
-using Zelquin.Engine;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Services;
+using Zelquin.Services.Desktop;
 using Zelquin.Services.EventFiles;
 using Zelquin.Services.Leaderboards;
 using Zelquin.Services.Measurement;
-using Zelquin.Services.Desktop;
-
-namespace Zelquin;
 
 /// <summary>
 /// Binds the desktop's services to the platform, the one place the program does: the ad network, remote values,

@@ -1,9 +1,10 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using Zelquin.Engine;
-
 namespace Zelquin;
+
+using System.Globalization;
+using System.Text.Json;
+using System.Text;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
 
 /// <summary><c>zelquin prefs</c>: print the saved state, or save one key.</summary>
 internal static class PrefsCommand

@@ -1,5 +1,5 @@
 using Zelquin;
-using Zelquin.Engine;
+using Zelquin.Engine.Scripting;
 using Zelquin.Hosting;
 using Zelquin.Tools.Levels;
 

@@ -1,6 +1,6 @@
-using System.Text;
-
 namespace Zelquin;
+
+using System.Text;
 
 /// <summary>
 /// The console's error stream made safe to write to: when it cannot take a line (closed, or a file on a full disk)

@@ -1,11 +1,13 @@
+namespace Zelquin;
+
 using System.Globalization;
 using System.Text.Json;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Services;
 using Zelquin.Services.Ads;
 using Zelquin.Services.RemoteConfiguration;
-
-namespace Zelquin;
 
 /// <summary>
 /// How the outside services of this run are set up: the ad network's identifiers (from services.json beside the

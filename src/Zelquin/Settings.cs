@@ -1,8 +1,12 @@
-using System.Text.Json;
-using Zelquin.Engine;
-using Zelquin.Services.Desktop;
-
 namespace Zelquin;
+
+using System.Text.Json;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Ui;
+using Zelquin.Services.Desktop;
 
 /// <summary>
 /// The player's machine settings from settings.json; a missing file means the defaults. A file that cannot be read,

@@ -1,8 +1,8 @@
+namespace Zelquin;
+
 using System.Globalization;
 using Zelquin.Audio;
-using Zelquin.Game;
-
-namespace Zelquin;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// <c>zelquin sounds --out DIR [--variants N]</c>: writes every sound effect of the game as a WAV file, as designed,

@@ -1,9 +1,9 @@
+namespace Zelquin;
+
 using System.Diagnostics;
 using System.Globalization;
-using System.Text;
 using System.Text.Json;
-
-namespace Zelquin;
+using System.Text;
 
 /// <summary>
 /// Where the time goes between the process starting and the first frames: each phase of the start is marked as it

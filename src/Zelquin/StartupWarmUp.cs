@@ -1,11 +1,14 @@
+namespace Zelquin;
+
 using System.Numerics;
 using Microsoft.Data.Sqlite;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Scenes;
 using Zelquin.Hosting;
 using Zelquin.Services.Desktop;
-
-namespace Zelquin;
 
 /// <summary>
 /// Work done on three helper threads as the program starts, so that the first level is ready sooner: the code the

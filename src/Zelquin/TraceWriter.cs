@@ -1,8 +1,8 @@
+namespace Zelquin;
+
 using System.Buffers;
 using System.Text.Json;
-using Zelquin.Engine;
-
-namespace Zelquin;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Writes the trace as JSON Lines: {"frame":N,"t":SECONDS,"event":"NAME",...}. A trace that stops taking lines (a full

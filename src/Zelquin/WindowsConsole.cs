@@ -1,6 +1,6 @@
-using System.Runtime.InteropServices;
-
 namespace Zelquin;
+
+using System.Runtime.InteropServices;
 
 /// <summary>
 /// On Windows the game is a desktop program (no console window opens when it is started from the desktop or the

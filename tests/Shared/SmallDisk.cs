@@ -1,6 +1,6 @@
-using System.Diagnostics;
-
 namespace Zelquin.Tests;
+
+using System.Diagnostics;
 
 /// <summary>
 /// A small file system of its own (tmpfs), to fill up or make read-only under a test, as a player's full or

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Services;
 
 /// <summary>The identifiers the tests start the ad controller with.</summary>
 internal static class TestIds

@@ -1,9 +1,15 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Services;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
+using Zelquin.Game.Services;
+using Zelquin.Services;
 
 /// <summary>
 /// What a test world is made over: the screen, the save as the test fills it in, and the services (the network,

@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Zelquin.Game;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Diagnostics;
+using Zelquin.Game.Menu;
 
 /// <summary>The command line as the player meets it: help for every command, the version, completion, and usage errors in one line.</summary>
 public sealed class CommandLineTests

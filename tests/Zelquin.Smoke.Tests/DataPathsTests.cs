@@ -1,6 +1,6 @@
-using Zelquin.Services.Desktop;
-
 namespace Zelquin.Smoke.Tests;
+
+using Zelquin.Services.Desktop;
 
 /// <summary>Each system's own places for the game's files, worked out here for all three.</summary>
 public sealed class DataPathsTests

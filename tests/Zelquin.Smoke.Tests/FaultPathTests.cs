@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Diagnostics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The program when things around it go wrong: options that name unusable places, full disks, a save that cannot be

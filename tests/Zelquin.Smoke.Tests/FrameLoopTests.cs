@@ -1,7 +1,7 @@
-using Zelquin.Engine;
-using Zelquin.Hosting;
-
 namespace Zelquin.Smoke.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Hosting;
 
 /// <summary>The frame loop both hosts drive: the window's way of loading scenes and the player's Quit.</summary>
 public sealed class FrameLoopTests

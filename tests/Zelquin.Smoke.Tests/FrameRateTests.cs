@@ -1,9 +1,11 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Numerics;
-using Zelquin.Engine;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
 using Zelquin.Hosting;
 using Zelquin.Rendering;
-
-namespace Zelquin.Smoke.Tests;
 
 /// <summary>One simulation rate: the game goes the same whatever the display's refresh rate, and the window's step
 /// clock and in-between drawing behave.</summary>

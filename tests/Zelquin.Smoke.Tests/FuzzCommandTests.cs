@@ -1,10 +1,12 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Globalization;
 using System.Text.Json;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Game.Core;
 using Zelquin.Tools.Fuzz;
-
-namespace Zelquin.Smoke.Tests;
 
 /// <summary>The fuzzer as CI and a maintainer run it, and its scripts played by the real program.</summary>
 public sealed class FuzzCommandTests

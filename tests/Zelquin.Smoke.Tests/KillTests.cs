@@ -1,8 +1,10 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Diagnostics;
 using System.Text.Json;
 using Xunit.Abstractions;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// The save against the worst a machine can do to it: the real program killed outright, again and again, at random

@@ -1,7 +1,7 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Text.Json;
 using System.Text.RegularExpressions;
-
-namespace Zelquin.Smoke.Tests;
 
 /// <summary><c>zelquin levels check</c> and <c>--autoplay</c>, as a level author or a player starts them.</summary>
 public sealed partial class LevelsCheckTests

@@ -1,7 +1,7 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Diagnostics;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin.Smoke.Tests;
 
 /// <summary>The window's autoplay plans in a second copy of the program: it answers asks as the planner here would.</summary>
 public sealed class PlannerProcessTests

@@ -1,6 +1,6 @@
-using System.Diagnostics;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Diagnostics;
 
 /// <summary>Starts the real program (the built zelquin.dll beside the tests) and collects what it says.</summary>
 internal static class ProgramRunner

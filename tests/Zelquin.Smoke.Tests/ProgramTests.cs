@@ -1,6 +1,7 @@
-using System.Text.Json;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Text.Json;
+using Zelquin.Engine.Ui;
 
 /// <summary>The program as a player or a tool starts it: headless runs, the trace, scripts, prefs and the save.</summary>
 public sealed class ProgramTests

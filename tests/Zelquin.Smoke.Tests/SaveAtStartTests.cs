@@ -1,10 +1,11 @@
-using System.Globalization;
-using System.Text;
-using System.Text.Json;
-using Microsoft.Data.Sqlite;
-using Zelquin.Tests;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Globalization;
+using System.Text.Json;
+using System.Text;
+using Microsoft.Data.Sqlite;
+using Zelquin.Game.Rewards;
+using Zelquin.Tests;
 
 /// <summary>
 /// The real program on a save it cannot use at the start: a disk that is full, one that is read-only, a file that

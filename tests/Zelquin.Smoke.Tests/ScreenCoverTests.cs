@@ -1,8 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Ui;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Ui;
 
 // The window skips the 3-D pass while a panel hides it; a panel that lets any of the scene show must not count.
 public sealed class ScreenCoverTests

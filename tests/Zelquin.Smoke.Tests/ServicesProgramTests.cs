@@ -1,6 +1,7 @@
-using System.Text.Json;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Text.Json;
+using Zelquin.Engine.Platform;
 
 /// <summary>The outside services as the program sets them up: options, settings, consent, ads and remote values.</summary>
 public sealed class ServicesProgramTests
@@ -117,10 +118,10 @@ public sealed class ServicesProgramTests
     [Fact]
     public void ConsentDefault_FollowsTheTimeZone()
     {
-        Assert.Equal(Zelquin.Engine.ConsentApplicability.Applies, ServiceSettings.ConsentFromTimeZone(Zone("Europe/Berlin")));
-        Assert.Equal(Zelquin.Engine.ConsentApplicability.Applies, ServiceSettings.ConsentFromTimeZone(Zone("Atlantic/Canary")));
-        Assert.Equal(Zelquin.Engine.ConsentApplicability.DoesNotApply, ServiceSettings.ConsentFromTimeZone(Zone("America/New_York")));
-        Assert.Equal(Zelquin.Engine.ConsentApplicability.DoesNotApply, ServiceSettings.ConsentFromTimeZone(TimeZoneInfo.Utc));
+        Assert.Equal(Zelquin.Engine.Platform.ConsentApplicability.Applies, ServiceSettings.ConsentFromTimeZone(Zone("Europe/Berlin")));
+        Assert.Equal(Zelquin.Engine.Platform.ConsentApplicability.Applies, ServiceSettings.ConsentFromTimeZone(Zone("Atlantic/Canary")));
+        Assert.Equal(Zelquin.Engine.Platform.ConsentApplicability.DoesNotApply, ServiceSettings.ConsentFromTimeZone(Zone("America/New_York")));
+        Assert.Equal(Zelquin.Engine.Platform.ConsentApplicability.DoesNotApply, ServiceSettings.ConsentFromTimeZone(TimeZoneInfo.Utc));
     }
 
     private static TimeZoneInfo Zone(string id) => TimeZoneInfo.CreateCustomTimeZone(id, TimeSpan.Zero, id, id);

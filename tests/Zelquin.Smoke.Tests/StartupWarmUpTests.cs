@@ -1,9 +1,11 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Globalization;
 using System.Text;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 
 public sealed class StartupWarmUpTests
 {

@@ -1,8 +1,9 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The window on a desktop with a window manager (openbox on a private Xvfb), driven as a player would: the first

@@ -1,8 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Hosting;
-
 namespace Zelquin.Smoke.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Hosting;
 
 /// <summary>
 /// Presses shorter than a frame, as a touchpad's tap-to-click or a quick key sends them: the window hands the game

@@ -1,7 +1,7 @@
-using Zelquin.Engine;
-using Zelquin.Hosting;
-
 namespace Zelquin.Smoke.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Hosting;
 
 /// <summary>The window's size and place as the next launch reads them back.</summary>
 public sealed class WindowPlaceTests

@@ -1,8 +1,9 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Engine.Core;
 
 /// <summary>The real window on a real display: it opens, draws the game and closes cleanly.</summary>
 [Collection("windows on a display")]

@@ -1,6 +1,6 @@
-using System.Globalization;
+namespace Zelquin.Engine.Core;
 
-namespace Zelquin.Engine;
+using System.Globalization;
 
 /// <summary>A colour with straight alpha, each channel 0..1.</summary>
 public readonly record struct Color(float R, float G, float B, float A = 1f)

@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Core;
+
 using System.Collections;
 using System.Numerics;
-
-namespace Zelquin.Engine;
 
 /// <summary>
 /// Behaviour attached to a scene object. The world calls a component, in this order over its life:

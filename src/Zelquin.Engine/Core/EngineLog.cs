@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>How serious a line of the engine log is.</summary>
 public enum LogLevel

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>
 /// The one source of randomness of the game; the same seed gives the same draws. The draws are those of the

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>The clock the game reads: frame times, the time scale and time since start. The host advances it.</summary>
 public sealed class GameTime

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Core;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>Keys the game listens to.</summary>
 public enum Key

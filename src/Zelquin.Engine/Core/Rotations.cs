@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Core;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>Rotation helpers in degrees, with the engine's convention (+Z forward, +Y up).</summary>
 public static class Rotations

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>A scene of the build: its name and the builder that makes its objects when it loads.</summary>
 public sealed class SceneDefinition

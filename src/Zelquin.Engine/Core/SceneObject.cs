@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>
 /// A thing in a scene: it has a name, a tag and a layer, a transform in the hierarchy, and the components that

@@ -1,6 +1,6 @@
-using System.Reflection;
+namespace Zelquin.Engine.Core;
 
-namespace Zelquin.Engine;
+using System.Reflection;
 
 /// <summary>What a routine waits for before its next step.</summary>
 public readonly struct Wait

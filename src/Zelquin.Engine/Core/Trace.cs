@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>One recorded event: what happened, in which frame and at what game time, and its fields.</summary>
 public sealed class TraceEvent

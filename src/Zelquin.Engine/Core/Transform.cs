@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Core;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>
 /// Where a scene object stands: a position, rotation and scale relative to its parent, and the ordered children

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 // How components move through their life: creation, enabling, the first frame, disabling and destruction.
 public sealed partial class World

@@ -1,4 +1,7 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
+
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
 
 /// <summary>Physics, advanced by the world once a frame with the scaled frame time (it keeps its own fixed-step accumulator).</summary>
 public interface IFixedStepSystem

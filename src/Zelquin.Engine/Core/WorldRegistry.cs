@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Core;
 
 /// <summary>
 /// The one-per-world objects of a world: its systems (physics, tweens, the user interface, the render lists),

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Paths;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>
 /// One anchor of a <see cref="BezierPath"/> as a level gives it: the position the path passes through and, if the

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Paths;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>
 /// A smooth path through a level's anchors, made of cubic Bézier segments: segment i runs from anchor i over its out

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Paths;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>The four control points of one cubic piece of a <see cref="BezierPath"/>, read when sampling or drawing it.</summary>
 public readonly record struct BezierSegment(Vector3 P0, Vector3 P1, Vector3 P2, Vector3 P3)

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Paths;
 
 /// <summary>What a path query does with a distance or time outside the path; passed to every query of a <see cref="VertexPath"/>.</summary>
 public enum EndOfPathInstruction

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Paths;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A scene object's Bézier path and its evenly sampled vertex path: the road a level is built along, and the track

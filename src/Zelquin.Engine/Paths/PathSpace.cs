@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Paths;
 
 /// <summary>Which coordinates a path may use; chosen when a path is laid out, a planar space pins the third axis to 0.</summary>
 public enum PathSpace

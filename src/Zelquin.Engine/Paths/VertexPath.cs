@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Paths;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A <see cref="BezierPath"/> sampled into evenly spaced vertices, each with a unit tangent and a unit normal: what

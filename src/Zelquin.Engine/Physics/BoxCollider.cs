@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-
-namespace Zelquin.Engine;
 
 /// <summary>A box collider, <see cref="Size"/> across in the object's own axes.</summary>
 public sealed class BoxCollider : Collider

@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-
-namespace Zelquin.Engine;
 
 /// <summary>A capsule collider standing along the object's own Y axis.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,8 +1,9 @@
-using System.Numerics;
-using Jitter2.Collision.Shapes;
-using JBody = Jitter2.Dynamics.RigidBody;
+namespace Zelquin.Engine.Physics;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.Collision.Shapes;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The solid (or trigger) volume of a scene object. A collider takes part in physics while it is enabled on an

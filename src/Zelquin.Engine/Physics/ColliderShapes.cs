@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Physics;
+
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Zelquin.Engine;
 
 /// <summary>A physics shape that knows the collider it was built for.</summary>
 internal interface IColliderShape

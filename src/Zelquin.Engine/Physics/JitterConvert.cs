@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.LinearMath;
-
-namespace Zelquin.Engine;
 
 /// <summary>Moves vectors and rotations between the engine's maths types and the physics library's.</summary>
 internal static class JitterConvert

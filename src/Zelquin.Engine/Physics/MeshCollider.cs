@@ -1,8 +1,9 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Scenery made of triangles (road slabs). Always static, even under a <see cref="RigidBody"/>. Triangles are

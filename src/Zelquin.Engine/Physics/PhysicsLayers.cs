@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Physics;
 
 /// <summary>The project's object layers: 32 of them, two with a meaning of their own.</summary>
 public static class PhysicsLayers

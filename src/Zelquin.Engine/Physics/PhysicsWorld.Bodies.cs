@@ -1,8 +1,9 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 // How colliders and bodies join and leave the simulation, and how their shapes and mass are kept up to date.
 public sealed partial class PhysicsWorld

@@ -1,12 +1,13 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using System.Runtime.InteropServices;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 // Which colliders touch, what began touching in a step, and the calls that tell the game.
 //

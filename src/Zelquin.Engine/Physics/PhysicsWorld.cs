@@ -1,11 +1,12 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
+using JWorld = Jitter2.World;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
-using JWorld = Jitter2.World;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The physics of one world. The world advances it once a frame with the scaled frame time; it runs fixed steps

@@ -1,7 +1,8 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using JBody = Jitter2.Dynamics.RigidBody;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 /// <summary>How <see cref="RigidBody.AddForce"/> and <see cref="RigidBody.AddTorque"/> act.</summary>
 public enum ForceMode

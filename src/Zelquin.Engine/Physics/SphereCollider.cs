@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Physics;
+
 using System.Numerics;
 using Jitter2.Collision.Shapes;
-
-namespace Zelquin.Engine;
 
 /// <summary>A sphere collider; an unevenly scaled object gets the sphere of its largest axis.</summary>
 public sealed class SphereCollider : Collider

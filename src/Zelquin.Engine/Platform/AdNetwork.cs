@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
+
+using Zelquin.Engine.Core;
 
 /// <summary>What the ad network hands over once it has started: whether consent rules apply to this player.</summary>
 public sealed class AdNetworkConfiguration

@@ -1,6 +1,7 @@
-using System.Globalization;
+namespace Zelquin.Engine.Platform;
 
-namespace Zelquin.Engine;
+using System.Globalization;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The settings of an adjustable ad network (the local one) that a script may change by name (<c>ads NAME VALUE</c>), and the draw of

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>Opens a web address in the player's browser.</summary>
 public interface IBrowser

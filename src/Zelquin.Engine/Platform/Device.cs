@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>What the machine says it is: its model name and whether it runs the phone platform the tablet rule asks about.</summary>
 public sealed class DeviceInfo

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>Shows a folder of the machine in the desktop's file manager.</summary>
 public interface IFolderOpener

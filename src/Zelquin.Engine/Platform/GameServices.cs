@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
+
+using Zelquin.Engine.Core;
 
 /// <summary>One row of a leaderboard as the board screen shows it.</summary>
 public sealed record LeaderboardEntry(int Rank, string PlayerName, long Score, bool IsLocalPlayer);

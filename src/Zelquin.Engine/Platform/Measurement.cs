@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>How far a level got, as the analytics service counts it.</summary>
 public enum ProgressionStatus

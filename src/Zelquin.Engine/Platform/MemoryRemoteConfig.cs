@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
+
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Remote values served from memory, for tests and tools, and the default of a platform that has not been given a

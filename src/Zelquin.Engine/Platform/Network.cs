@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>How the machine reaches the network.</summary>
 public enum NetworkReachability

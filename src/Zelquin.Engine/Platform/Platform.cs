@@ -1,4 +1,7 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
 
 /// <summary>
 /// The machine-facing services the game uses, bound once by the host before the world is made and never swapped

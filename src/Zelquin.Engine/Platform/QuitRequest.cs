@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
+
+using Zelquin.Engine.Core;
 
 /// <summary>The player has asked to leave the game (Quit on the home panel's question); the host ends the run after the frame.</summary>
 public sealed class QuitRequest

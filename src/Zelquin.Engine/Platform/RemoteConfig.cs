@@ -1,6 +1,7 @@
-using System.Globalization;
+namespace Zelquin.Engine.Platform;
 
-namespace Zelquin.Engine;
+using System.Globalization;
+using Zelquin.Engine.Core;
 
 /// <summary>The result of the remote-configuration client's dependency check; 0 means usable.</summary>
 public enum RemoteDependencyStatus

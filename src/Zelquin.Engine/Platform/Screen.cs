@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>The size of the screen (the window's client area) in pixels and its dots per inch, as the host reports them.</summary>
 public sealed class ScreenInfo

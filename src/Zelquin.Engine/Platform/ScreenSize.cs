@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Platform;
+
 using System.Globalization;
 using System.Numerics;
-
-namespace Zelquin.Engine;
 
 /// <summary>Screen sizes written as <c>WxH</c> in pixels, as the command line and scripts take them.</summary>
 public static class ScreenSize

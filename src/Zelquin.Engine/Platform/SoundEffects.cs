@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>Plays the game's short sound effects by name; the host decides whether anything is heard.</summary>
 public interface ISoundEffects

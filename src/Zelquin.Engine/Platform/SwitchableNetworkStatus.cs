@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Platform;
 
 /// <summary>
 /// The machine's network, which a script (<c>network offline</c>) or the fuzzer may force on or off for the rest of

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>An axis-aligned box given by its centre and half-size: what culling and blob shadows measure objects with.</summary>
 public struct Bounds : IEquatable<Bounds>

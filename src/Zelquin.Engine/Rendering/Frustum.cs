@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>The six planes of what a camera sees; visibility checks and the renderer's culling test boxes against it.</summary>
 public readonly struct Frustum

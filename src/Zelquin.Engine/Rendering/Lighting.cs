@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Rendering;
+
+using Zelquin.Engine.Core;
 
 /// <summary>The sun: light travelling along its object's forward (+Z), with a colour and an intensity.</summary>
 public sealed class DirectionalLight : Component

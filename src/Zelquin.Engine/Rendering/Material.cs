@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>A pattern the shader draws from a surface's UVs (no image files); U runs across a road, V along it.</summary>
 public enum MaterialTexture

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>How <see cref="Mesh.RecalculateNormals"/> shades a mesh.</summary>
 public enum NormalMode

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Merges meshes into one, each part placed by its own transform and tinted by its own colour (stored as vertex

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>Holds the mesh its object draws; the renderer reads it each frame.</summary>
 public sealed class MeshFilter : Component

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>
 /// Low-poly indexed meshes that scene builders make characters, hazards, chests, roads and water from. Each is

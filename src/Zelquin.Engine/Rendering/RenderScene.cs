@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Rendering;
+
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// What a world has to draw: its live cameras, lights, mesh renderers, trails and particle systems, which the

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Rendering;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>A point of a trail: where its object was and how many seconds of scaled time ago.</summary>
 public readonly record struct TrailPoint(Vector3 Position, float Age);

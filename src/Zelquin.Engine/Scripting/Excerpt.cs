@@ -1,7 +1,7 @@
+namespace Zelquin.Engine.Scripting;
+
 using System.Globalization;
 using System.Text;
-
-namespace Zelquin.Engine;
 
 /// <summary>
 /// A short, printable quote of text that came from outside (a script, a settings file) for an error message: at most

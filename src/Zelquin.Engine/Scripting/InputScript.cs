@@ -1,7 +1,9 @@
+namespace Zelquin.Engine.Scripting;
+
 using System.Globalization;
 using System.Numerics;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>What one line of an input script asks for.</summary>
 public enum ScriptStepKind

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Scripting;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Platform;
 
 // The steps that act anywhere on the screen and on the platform's settings: press, tap and move at a point, the
 // screen size, the ad network's settings and the network. The fuzzer writes its input in these steps.

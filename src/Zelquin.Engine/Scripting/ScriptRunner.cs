@@ -1,6 +1,9 @@
-using System.Numerics;
+namespace Zelquin.Engine.Scripting;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// Plays an input script into a world, one frame at a time: the host calls <see cref="BeforeFrame"/> before each

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Storage;
 
 /// <summary>
 /// The persistent key-value store: string keys holding integer or string values that outlive a run of the game.

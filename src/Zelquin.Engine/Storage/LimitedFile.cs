@@ -1,6 +1,6 @@
-using System.Text;
+namespace Zelquin.Engine.Storage;
 
-namespace Zelquin.Engine;
+using System.Text;
 
 /// <summary>
 /// Reads a file the player or a tool can point the game at (a script, the settings, a level, the window's place,

@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Storage;
+
+using Zelquin.Engine.Core;
 
 /// <summary>A store that lives only in memory: for tests, and the base of the durable store's read cache.</summary>
 public class MemoryStore : IKeyValueStore

@@ -1,8 +1,10 @@
+namespace Zelquin.Engine.Storage;
+
 using System.Globalization;
 using Microsoft.Data.Sqlite;
 using SQLitePCL;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// The save store of the game: a memory copy that serves every read, with each change written through at once to

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Tweens;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A change of some value over time, or a <see cref="TweenSequence"/> of them. A tween is made by one of the static

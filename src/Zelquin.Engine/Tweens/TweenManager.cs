@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Tweens;
+
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Runs the tweens and sequences of one world. The world advances it once a frame, after the delayed calls;

@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Tweens;
 
 /// <summary>
 /// Tweens, pauses and callbacks laid out on one timeline and played as one tween. Build it right after making it,

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Tweens;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>A tween of one value from a start read when it starts to a fixed end, along its ease.</summary>
 internal abstract class ValueTween : Tween

@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// A pressable widget. A click is a press and a release on the same button while it is interactable; it records

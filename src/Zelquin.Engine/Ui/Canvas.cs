@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>How a canvas fits the 1080 × 1920 reference layout to the window.</summary>
 public enum CanvasScaleMode

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Platform;
 
 /// <summary>Something on screen that a scripted tap can aim at.</summary>
 public interface IScreenTarget

@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Ui;
+
+using Zelquin.Engine.Core;
 
 /// <summary>How an image covers its rect.</summary>
 public enum ImageType

@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Ui;
+
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Marks a widget as modal (a window or a full-screen ad): while it is shown, the Space key no longer holds any touch

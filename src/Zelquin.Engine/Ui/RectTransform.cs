@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// Where a widget sits in its parent's rect, in reference units with y up (0,0 is the parent's bottom-left corner

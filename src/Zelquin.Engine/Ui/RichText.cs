@@ -1,7 +1,8 @@
+namespace Zelquin.Engine.Ui;
+
 using System.Globalization;
 using System.Text;
-
-namespace Zelquin.Engine;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A piece of a label's text with one look: a span of <see cref="RichText.Plain"/> on one line, with the colour,

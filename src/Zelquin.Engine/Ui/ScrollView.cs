@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A horizontal scroll view: its own rect is the viewport, which clips what is drawn under it, and

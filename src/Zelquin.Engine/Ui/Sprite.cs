@@ -1,4 +1,4 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Ui;
 
 /// <summary>The shapes the painter draws from code: plain shapes for panels and buttons, and icons.</summary>
 public enum SpriteShape

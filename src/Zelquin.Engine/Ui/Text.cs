@@ -1,6 +1,8 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>Where the lines of a label sit in its rect.</summary>
 public enum TextAlignment

@@ -1,4 +1,6 @@
-namespace Zelquin.Engine;
+namespace Zelquin.Engine.Ui;
+
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// A full-screen widget that hears presses no other widget takes: <see cref="OnTouch"/> gets true when the

@@ -1,6 +1,6 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
 
 /// <summary>
 /// An axis-aligned rectangle: in reference units (y up) for layout, or in screen pixels (y down) for what is on

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 // Asking, between frames, where a press would go: for tools that look at the screen the way a player does (the fuzzer).
 public sealed partial class UiSystem

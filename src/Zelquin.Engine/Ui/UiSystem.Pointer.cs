@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 // The pointer: which widget a press lands on, following it while held, and the release.
 public sealed partial class UiSystem

@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// The user interface's world view, in which coin icons fly: one unit is a tenth of the screen height, the origin

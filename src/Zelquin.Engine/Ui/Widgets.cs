@@ -1,6 +1,7 @@
-using System.Numerics;
+namespace Zelquin.Engine.Ui;
 
-namespace Zelquin.Engine;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>Where a widget is anchored in its parent; edge and corner presets put the pivot on that edge or corner.</summary>
 public enum AnchorPreset

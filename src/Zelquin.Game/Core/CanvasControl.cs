@@ -1,8 +1,16 @@
+namespace Zelquin.Game.Core;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
+using Zelquin.Game.World;
 
 /// <summary>
 /// The level's screen controller: the level number and progress bar, the touch state that drives the player,

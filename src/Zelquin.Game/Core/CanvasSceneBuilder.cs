@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Scenes;
 
 /// <summary>Builds the level canvas: the touch surface, the top panel with the level number and the progress bar,
 /// and the white overlay of the reload's fade. The panels' builders hang their parts on it.</summary>

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// What a crash looks like beyond the debris: a quick flash over the picture, a pop of sparks in the hero's colour

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>The game's short sound effects.</summary>
 public enum SoundEffect

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// A four-pointed star of light that flares and is gone again in under half a second: on the chest as the runner

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>The kinds of haptic tap the game uses.</summary>
 public enum HapticKind

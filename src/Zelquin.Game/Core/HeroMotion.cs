@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// The hero's own motion, on the visual child that holds its models (never on the player the game moves): at the

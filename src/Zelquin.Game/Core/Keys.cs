@@ -1,4 +1,4 @@
-namespace Zelquin.Game;
+namespace Zelquin.Game.Core;
 
 /// <summary>The names of the saved keys, and the keys made from a character id.</summary>
 public static class Keys

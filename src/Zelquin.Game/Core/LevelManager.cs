@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 /// <summary>Gives consecutive levels a rotating colour theme: the water, the trail, the movement particles and the progress bar.</summary>
 public sealed class LevelManager : SceneController<LevelManager>

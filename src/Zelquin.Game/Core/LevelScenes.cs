@@ -1,4 +1,4 @@
-namespace Zelquin.Game;
+namespace Zelquin.Game.Core;
 
 /// <summary>Which scene plays a level: levels 1 to n − 1 have their own scenes; later levels cycle through scenes 6 to n − 1.</summary>
 public static class LevelScenes

@@ -1,7 +1,13 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// The player's mover and the referee of a run: it waits at the start until the first touch, then runs along the

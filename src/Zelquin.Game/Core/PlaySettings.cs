@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The settings that open the game to more players: the hold-free control mode (a tap starts running, the next tap

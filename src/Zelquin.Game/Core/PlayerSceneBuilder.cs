@@ -1,7 +1,13 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Scenes;
+using Zelquin.Game.World;
 
 /// <summary>
 /// Builds the player and what follows it: the runner with its models, trail, particles and the debris it breaks

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>The flags of the run in progress, one set per world: <see cref="PathFollower.GameOver"/> and
 /// <see cref="PathFollower.levelOver"/> read and write the current world's.</summary>

@@ -1,4 +1,4 @@
-namespace Zelquin.Game;
+namespace Zelquin.Game.Core;
 
 /// <summary>
 /// How the runner's speed and distance change in one frame: the single rule that the path follower plays and the

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Base of the per-scene controllers (the canvas, its panels, the garage, the level's theme): one per scene, found

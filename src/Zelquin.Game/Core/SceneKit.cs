@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
 
 /// <summary>What the builders of a level's parts share: the colours of the level screens' buttons and bars, and
 /// the placing of an object on the road.</summary>

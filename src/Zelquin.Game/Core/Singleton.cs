@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Base of the long-lived managers: one instance per type and world, found or made on first use, surviving scene

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>The boot scene: seeds a fresh install and loads the scene of the current level.</summary>
 public sealed class StartSceneControl : Component

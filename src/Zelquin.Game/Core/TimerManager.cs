@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>Measures the real time spent playing, for the pacing of interstitial ads.</summary>
 public sealed class TimerManager : Singleton<TimerManager>

@@ -1,4 +1,4 @@
-namespace Zelquin.Game;
+namespace Zelquin.Game.Core;
 
 /// <summary>
 /// The level camera's vertical field of view for a screen shape, from the one the level gives for a portrait phone

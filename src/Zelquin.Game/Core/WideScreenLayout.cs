@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Core;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// The level's screens on a screen wider than tall. The world fills the frame, but the HUD, the home panel and the

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
 
 /// <summary>Shows the selected character on the player: character 0 in the level's colour, the others as models of their own.</summary>
 public sealed class CharChanger : Component

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Game.Core;
 
 /// <summary>The garage's 3-D preview: pops the selected character's model in, then spins it a fixed step a frame.</summary>
 public sealed class CharDisplayPanelControl : SceneController<CharDisplayPanelControl>

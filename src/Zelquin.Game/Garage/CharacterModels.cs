@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// The eighteen characters a player collects in the garage: their names, the colour their debris takes, and the

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
 
 /// <summary>The turned bodies, arcs, rounded blocks, rods and eyes the characters are assembled from.</summary>
 internal static class CharacterParts

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-using static Zelquin.Game.CharacterParts;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using static Zelquin.Game.Garage.CharacterParts;
 
 /// <summary>
 /// The eighteen character bodies, each merged into one mesh with vertex colours: about a third of a unit across,

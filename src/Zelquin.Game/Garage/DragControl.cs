@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// Turns the end of a swipe over the garage's pages into the page the view settles on: a quick swipe (0.3 s or

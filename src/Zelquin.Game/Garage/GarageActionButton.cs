@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// What the garage's two action buttons share: the resting scale, the dimming overlay, the idle pulse with an id

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
 
 /// <summary>
 /// The garage panel, where characters are browsed, unlocked and chosen. Its pages sit side by side in one

@@ -1,8 +1,12 @@
+namespace Zelquin.Game.Garage;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
 
 /// <summary>
 /// Builds the garage: the spinning preview, two pages of nine character buttons in a scroll view, the page dots,

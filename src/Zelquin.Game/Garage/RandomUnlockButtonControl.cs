@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>The garage's random-unlock button: usable with 1000 coins, it starts the roll that wins a locked character of the page.</summary>
 public sealed class RandomUnlockButtonControl : GarageActionButton

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// The garage's coin button: while a rewarded video is ready it shows one that pays 100 coins. It pulses only

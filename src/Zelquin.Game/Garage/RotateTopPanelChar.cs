@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>Turns its object about its own down axis by a fixed step every frame.</summary>
 public sealed class RotateTopPanelChar : Component

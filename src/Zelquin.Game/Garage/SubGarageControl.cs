@@ -1,6 +1,10 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Garage;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Tweens;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
 
 /// <summary>
 /// One page of the garage: a button per character id in [<see cref="IndexMin"/>, <see cref="IndexMax"/>). It reads

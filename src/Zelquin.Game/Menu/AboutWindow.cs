@@ -1,8 +1,10 @@
+namespace Zelquin.Game.Menu;
+
 using System.Numerics;
 using System.Reflection;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>The About window of the settings row: the game's version, the libraries it is made with and their licences, and where its files are kept.</summary>
 public static class AboutWindow

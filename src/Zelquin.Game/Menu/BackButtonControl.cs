@@ -1,6 +1,10 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
 
 /// <summary>A modal or panel that Escape closes: asked before the garage and the settings row, the newest first.</summary>
 public interface IBackHandler

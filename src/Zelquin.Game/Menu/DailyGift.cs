@@ -1,7 +1,9 @@
-using System.Globalization;
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Rewards;
 
 /// <summary>
 /// The home panel's gift: a few coins once per calendar day of the machine's clock, paid with the coin flight to

@@ -1,7 +1,12 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
 
 /// <summary>
 /// The panel over the level before a run: the pulsing "TAP TO PLAY", the bottom buttons, the top panel and the

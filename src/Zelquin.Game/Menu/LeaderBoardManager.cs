@@ -1,7 +1,9 @@
-using System.Globalization;
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Connects the home panel's leaderboard button to the game services: the first press signs the player in, and once

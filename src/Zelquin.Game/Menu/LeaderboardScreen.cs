@@ -1,8 +1,10 @@
+namespace Zelquin.Game.Menu;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>The board screen: the best scores in order, the player's own row marked, over the game until closed.</summary>
 public static class LeaderboardScreen

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>Every web address the game opens goes through here: only http and https reach the browser.</summary>
 public static class Links

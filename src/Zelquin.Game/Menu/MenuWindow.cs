@@ -1,8 +1,11 @@
+namespace Zelquin.Game.Menu;
+
 using System.Numerics;
 using System.Text;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// A window over everything else: a dimmed screen that takes every press, and a panel with a title that pops in.

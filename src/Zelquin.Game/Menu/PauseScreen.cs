@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Whether leaving the window (minimising it, or another window taking the focus) pauses a run: the window host

@@ -1,6 +1,9 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// The privacy button of the home panel's settings row: it opens the consent settings (with their close button),

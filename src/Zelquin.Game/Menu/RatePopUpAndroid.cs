@@ -1,6 +1,10 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 
 /// <summary>The answers of the rate dialog, numbered as the dialog reports them.</summary>
 public enum RateAnswer

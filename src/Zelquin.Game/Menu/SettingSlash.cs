@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 /// <summary>Draws a bar across a setting's icon while the setting is off (its stored value is not 0).</summary>
 public sealed class SettingSlash : Component

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// A short notice in a pill over the screen that fades away by itself and takes no presses ("Signing in…",

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// An on/off switch stored under <see cref="prefName"/>: 0 (or never written) means on, the player allows this use

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Menu;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 /// <summary>A button that opens the web address written on its own label (its first child).</summary>
 public sealed class URLButton : Component

@@ -1,7 +1,10 @@
-using System.Globalization;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// A label showing a coin amount. The top bar's display shows the stored balance: it counts up smoothly when coins

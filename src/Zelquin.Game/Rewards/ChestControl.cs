@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// The treasure chest at the end of the road. At level start its lid swings shut, the coins inside are hidden and

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Scenes;
 
 /// <summary>Builds the finish chest past the end of the road: its meshes, made once, and its parts under the chest root.</summary>
 public static class ChestSceneBuilder

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>Marks the object that the chest's shake moves; it has no settings and does nothing by itself.</summary>
 public sealed class ChestShake : Component

@@ -1,8 +1,12 @@
+namespace Zelquin.Game.Rewards;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.World;
 
 /// <summary>
 /// The coin burst of a reward: twelve coins spring out of the box showing the award, scatter into the four

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Gold sparkle for the chest's coins: a shower of it as they burst out of the opened chest, and a twinkle where

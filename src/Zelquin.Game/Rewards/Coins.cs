@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Coins paid into the balance. A balance already near the largest number a save can hold stays at that number

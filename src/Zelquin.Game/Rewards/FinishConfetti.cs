@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// The finish line's celebration: as the runner crosses it, confetti in the level theme's colours bursts from both

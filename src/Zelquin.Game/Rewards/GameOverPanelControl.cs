@@ -1,8 +1,12 @@
+namespace Zelquin.Game.Rewards;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// The panel over the level when a run ends. After a completed level it shows "LEVEL COMPLETED!", the level's coins

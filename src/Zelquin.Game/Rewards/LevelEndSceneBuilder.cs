@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Builds the level-end panel: its offers, the continue ring and the coin counter of the top bar.

@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The chest's hinged lid (its object's pivot is the hinge). It swings shut from the first frame, tells the chest

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>One pose of a keyframed clip: where the object stands relative to its parent at a moment of the clip.</summary>
 public readonly record struct PoseKey(float Time, Vector3 Position, Vector3 Euler, Vector3 Scale)

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Rewards;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>Sits beside the chest's animator: the end of its "ChestShake" state calls <see cref="ShakeFinished"/>.</summary>
 public sealed class RewardChestControl : Component

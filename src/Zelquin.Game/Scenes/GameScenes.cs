@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Scenes;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
 
 /// <summary>The scenes of the build: the boot scene at index 0, then one scene per hand-made level.</summary>
 public static class GameScenes

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Scenes;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
 
 /// <summary>Makes the world of the game: the build's scenes over the given platform, with the game's systems.</summary>
 public static class GameWorld

@@ -1,9 +1,9 @@
+namespace Zelquin.Game.Scenes;
+
 using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>A level file that cannot be used: the file, the field and what is wrong with it.</summary>
 public sealed class LevelFormatException : Exception
@@ -131,7 +131,7 @@ internal readonly struct JsonFields
         var text = String(name, "");
         try
         {
-            return Engine.Color.FromHex(text);
+            return Zelquin.Engine.Core.Color.FromHex(text);
         }
         catch (FormatException)
         {

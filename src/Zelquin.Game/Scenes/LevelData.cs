@@ -1,8 +1,11 @@
+namespace Zelquin.Game.Scenes;
+
 using System.Numerics;
 using System.Text.Json;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
 
 /// <summary>A path as a level file gives it: points with automatic handles, or anchors with handles of their own.</summary>
 public sealed record PathData(IReadOnlyList<BezierAnchor> Anchors, bool Closed)

@@ -1,8 +1,9 @@
+namespace Zelquin.Game.Scenes;
+
 using System.Globalization;
 using System.Reflection;
-using Zelquin.Engine;
-
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
 
 /// <summary>
 /// The level files shipped with the game (embedded), or those of a folder the tools point at (for authoring and

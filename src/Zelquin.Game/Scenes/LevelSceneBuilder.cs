@@ -1,6 +1,14 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Scenes;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.World;
 
 /// <summary>
 /// Turns a level file into a level scene, from the parts each feature builds: the road and its surroundings, the

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Scenes;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>The colours of the game's world, in one place so the levels look like one game.</summary>
 public static class Palette

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Scenes;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>One of the five colour themes a level takes from its number: water, trail, particles and progress bar.</summary>
 public sealed record Theme(string Name, Color Water, Color WaterDeep, Color Trail, Color Particles, Color Bar);

@@ -1,6 +1,10 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Rewards;
 
 /// <summary>
 /// The one object through which the game shows ads: a bottom banner, interstitials between runs and rewarded videos

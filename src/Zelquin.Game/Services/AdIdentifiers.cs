@@ -1,4 +1,4 @@
-namespace Zelquin.Game;
+namespace Zelquin.Game.Services;
 
 /// <summary>
 /// The identifiers the ad controller starts the ad network with: its SDK key and the three ad-unit ids. They are

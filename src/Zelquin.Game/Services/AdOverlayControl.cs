@@ -1,7 +1,9 @@
-using System.Globalization;
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// Puts the local ad network's ads on screen, on the canvas kept across scenes: the banner strip at the bottom, and

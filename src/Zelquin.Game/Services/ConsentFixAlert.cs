@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>Marks the fix-consent alert window; it has no behaviour of its own.</summary>
 public sealed class ConsentFixAlert : Component

@@ -1,6 +1,9 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Fetches and activates the remote values once the client is usable, remembers which keys exist, and answers

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Starts the remote-configuration client shortly after the game starts (when the machine is online) and announces,

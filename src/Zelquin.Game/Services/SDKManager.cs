@@ -1,7 +1,9 @@
-using System.Globalization;
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Starts and stops the measurement services with the player's consent (analytics, attribution, the social app

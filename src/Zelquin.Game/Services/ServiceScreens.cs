@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.Services;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
 
 /// <summary>
 /// Builds, once per world, the long-lived service objects (the ad controller, the consent manager and the remote

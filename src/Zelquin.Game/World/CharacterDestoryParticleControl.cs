@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>On a piece of debris: it vanishes once it has fallen far, and splashes when it meets the water.</summary>
 public sealed class CharacterDestoryParticleControl : Component

@@ -1,6 +1,6 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
 
 /// <summary>Marks the hazards that go with this one: a second chance hides them together with it.</summary>
 public sealed class ComplimentaryEnemy : Component

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Scenes;
 
 /// <summary>A sunny day at sea: one warm sun high and to the side, a cool sky filling the shade, a deep blue overhead
 /// fading to a pale haze at the horizon, and shadows.</summary>

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Rendering;
 
 /// <summary>A hazard that travels a path of its own for ever, drawing the trail of its first child behind it.</summary>
 public sealed class EnemyFollowPath : Component

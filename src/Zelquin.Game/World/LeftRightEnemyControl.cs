@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
 
 /// <summary>A hazard that sweeps across the road along its local x and back, for ever.</summary>
 public sealed class LeftRightEnemyControl : Component

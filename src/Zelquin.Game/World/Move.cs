@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>Glides its object between lanes: the A and D keys each move the target one lane.</summary>
 public sealed class Move : Component

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>A zone across the road that fires its two effects and a light tap the first time the player passes.</summary>
 public sealed class ParticleEnabler : Component

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
 
 /// <summary>Base of the tools that build something along one path creator.</summary>
 public abstract class PathSceneTool : Component

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// The road as a built thing: darker sides and underside under its pale top, a beam beneath it on wooden posts

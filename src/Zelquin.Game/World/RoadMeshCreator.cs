@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// Builds a road slab along a path: a top, an underside and two sides, eight vertices per path point. A ground road

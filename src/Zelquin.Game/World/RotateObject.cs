@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>Turns an object by a fixed step of Euler angles every frame (a step per frame, not per second).</summary>
 public sealed class RotateObject : Component

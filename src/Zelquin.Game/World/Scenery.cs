@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// The place round the road: each theme's own scenery at sea (one merged mesh, made for the theme the level shows

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Paths;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// Where scenery may not stand: near the road, near the decorative roads and inside the reach of any hazard (its

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
+namespace Zelquin.Game.World;
 
-namespace Zelquin.Game;
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// The low-poly pieces the scenery is made of, each added into one merged mesh in its own colours. The mesh is cut

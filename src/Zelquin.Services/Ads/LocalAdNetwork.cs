@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Ads;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// The ad network of the desktop: it needs the network and a well-formed key to start, starts after

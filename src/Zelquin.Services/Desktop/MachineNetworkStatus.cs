@@ -1,6 +1,6 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Desktop;
+
+using Zelquin.Engine.Platform;
 
 /// <summary>The machine's own network state: reachable while any interface other than loopback is up.</summary>
 public sealed class MachineNetworkStatus : INetworkStatus

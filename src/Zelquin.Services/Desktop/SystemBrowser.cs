@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Desktop;
+
+using System.Diagnostics;
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// The system's own way of opening a web address, given the address alone: no shell and no command line is ever

@@ -1,7 +1,7 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Desktop;
+
+using System.Diagnostics;
+using Zelquin.Engine.Platform;
 
 /// <summary>The system's file manager, given the folder as its one argument (never through a shell).</summary>
 public sealed class SystemFolderOpener(DesktopSystem system, string windowsFolder) : IFolderOpener

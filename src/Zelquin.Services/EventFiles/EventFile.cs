@@ -1,8 +1,9 @@
+namespace Zelquin.Services.EventFiles;
+
 using System.Globalization;
 using System.Text.Json;
-using Zelquin.Engine;
-
-namespace Zelquin.Services.EventFiles;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
 
 /// <summary>One line of a service's event file: what happened, when, and its fields.</summary>
 public sealed record EventLine(DateTimeOffset Time, string Event, IReadOnlyList<KeyValuePair<string, object?>> Fields)

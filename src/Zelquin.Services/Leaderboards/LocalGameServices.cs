@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Leaderboards;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>Where a local board keeps each player's best score.</summary>
 public interface ILeaderboardStore

@@ -1,7 +1,7 @@
-using Microsoft.Data.Sqlite;
-using Zelquin.Engine;
-
 namespace Zelquin.Services.Leaderboards;
+
+using Microsoft.Data.Sqlite;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// The local boards, in a table of their own in the save database beside the key-value table. Every change is

@@ -1,7 +1,7 @@
-using Zelquin.Engine;
-using Zelquin.Services.EventFiles;
-
 namespace Zelquin.Services.Measurement;
+
+using Zelquin.Engine.Platform;
+using Zelquin.Services.EventFiles;
 
 /// <summary>The measurement of the desktop: analytics, attribution, social activation and crashes, each kept in an event file.</summary>
 public static class LocalMeasurement

@@ -1,8 +1,10 @@
+namespace Zelquin.Services.RemoteConfiguration;
+
 using System.Globalization;
 using System.Text.Json;
-using Zelquin.Engine;
-
-namespace Zelquin.Services.RemoteConfiguration;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
 
 /// <summary>
 /// The remote-configuration client of the desktop. It reads a JSON object of values from its source on a worker

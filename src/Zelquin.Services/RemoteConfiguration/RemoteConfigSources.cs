@@ -1,7 +1,7 @@
-using System.Text;
-using Zelquin.Engine;
-
 namespace Zelquin.Services.RemoteConfiguration;
+
+using System.Text;
+using Zelquin.Engine.Storage;
 
 /// <summary>Where remote values come from: it reads the text of a JSON object, off the frame loop.</summary>
 public interface IRemoteConfigSource

@@ -1,9 +1,9 @@
+namespace Zelquin.Tools.Autoplay;
+
 using System.Diagnostics;
 using System.Globalization;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Tools.Autoplay;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// The game playing itself (<c>--autoplay</c>): a bot that plans every level scene as it loads, on worlds of its own,

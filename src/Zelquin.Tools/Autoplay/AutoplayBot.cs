@@ -1,7 +1,12 @@
-using Zelquin.Engine;
-using Zelquin.Game;
-
 namespace Zelquin.Tools.Autoplay;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
 
 /// <summary>
 /// Plays the game by itself: whenever a level scene loads it asks for a plan for that scene and then, from the

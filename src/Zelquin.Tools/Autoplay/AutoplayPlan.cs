@@ -1,7 +1,7 @@
+namespace Zelquin.Tools.Autoplay;
+
 using System.Globalization;
 using System.Text;
-
-namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// A schedule of holds and releases for one level: the frames (at 60 a second, frame 0 being the frame in which the

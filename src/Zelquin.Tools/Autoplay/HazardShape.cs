@@ -1,6 +1,7 @@
-using System.Numerics;
-
 namespace Zelquin.Tools.Autoplay;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 internal enum ShapeKind : byte
 {

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-
 namespace Zelquin.Tools.Autoplay;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Game.Core;
 
 /// <summary>What the planner needs to know of the player: its road, how it moves and its solid box.</summary>
 internal sealed class PlayerRig

@@ -1,9 +1,11 @@
+namespace Zelquin.Tools.Autoplay;
+
 using System.Diagnostics;
 using System.Globalization;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Tools.Autoplay;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 
 /// <summary>
 /// Finds schedules that win a level scene. The hazards are first recorded from a real headless run of the scene

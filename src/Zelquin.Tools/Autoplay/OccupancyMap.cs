@@ -1,6 +1,7 @@
-using System.Numerics;
-
 namespace Zelquin.Tools.Autoplay;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// Where along the road the player would touch a hazard, frame by frame: the road is cut into short cells, and a

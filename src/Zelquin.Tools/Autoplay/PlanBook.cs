@@ -1,6 +1,6 @@
-using System.Collections.Concurrent;
-
 namespace Zelquin.Tools.Autoplay;
+
+using System.Collections.Concurrent;
 
 /// <summary>What the autoplay asks for: a plan for a level scene, played as level <paramref name="Level"/>, whose
 /// first press is no earlier than <paramref name="FirstPressFrame"/>; after a lost run, the plan of the largest margin.</summary>

@@ -1,6 +1,6 @@
-using System.Globalization;
-
 namespace Zelquin.Tools.Autoplay;
+
+using System.Globalization;
 
 /// <summary>How one real run of a level went: the frames (since the level loaded) of the finish, of the end of the road and of a death.</summary>
 public sealed record RunReport(int FinishFrame, int CompleteFrame, int DeathFrame, float DeathDistance)

@@ -1,8 +1,8 @@
+namespace Zelquin.Tools.Autoplay;
+
 using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Globalization;
-
-namespace Zelquin.Tools.Autoplay;
 
 /// <summary>
 /// The autoplay's plans made in a process of their own, for the window: a planner's worlds allocate a great deal,

@@ -1,5 +1,7 @@
 namespace Zelquin.Tools.Autoplay;
 
+using Zelquin.Engine.Core;
+
 /// <summary>
 /// The threads the planning runs on: a fixed number of threads of their own (not the shared thread pool, so the
 /// game's other work never waits behind a plan and a plan never waits behind it), each set up by the host's hook

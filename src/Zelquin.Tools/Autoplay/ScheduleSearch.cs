@@ -1,6 +1,8 @@
-using Zelquin.Game;
-
 namespace Zelquin.Tools.Autoplay;
+
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
+using Zelquin.Game.World;
 
 /// <summary>
 /// Finds schedules through an occupancy: a search over the player's state (distance, speed) frame by frame, choosing

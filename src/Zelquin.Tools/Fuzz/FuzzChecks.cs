@@ -1,9 +1,12 @@
+namespace Zelquin.Tools.Fuzz;
+
 using System.Globalization;
 using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Tools.Fuzz;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// What must hold after every frame of the game, whatever the player does: the save stays sound (coins never below

@@ -1,8 +1,10 @@
+namespace Zelquin.Tools.Fuzz;
+
 using System.Diagnostics;
 using System.Globalization;
-using Zelquin.Engine;
-
-namespace Zelquin.Tools.Fuzz;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
 
 /// <summary>
 /// <c>zelquin fuzz --frames N --seed S</c>: plays the game headless with made-up input (presses, holds, taps on

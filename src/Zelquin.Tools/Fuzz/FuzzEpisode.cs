@@ -1,6 +1,8 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Tools.Fuzz;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
 
 /// <summary>How one stretch of play ended: the failure (or null), the frames run, the steps of input it used, and
 /// when the input ran out (for a replay of a fixed script).</summary>

@@ -1,9 +1,13 @@
+namespace Zelquin.Tools.Fuzz;
+
 using System.Collections;
 using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Tools.Fuzz;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Menu;
+using Zelquin.Game.World;
 
 /// <summary>
 /// The fuzzer's player: an endless script whose next steps are made up only when the script runner reaches them,

@@ -1,8 +1,11 @@
+namespace Zelquin.Tools.Fuzz;
+
 using System.Globalization;
 using System.Text;
-using Zelquin.Engine;
-
-namespace Zelquin.Tools.Fuzz;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Game.World;
 
 /// <summary>Writes steps of input as a script the program reads back with <c>--script</c>, step for step.</summary>
 public static class FuzzScript

@@ -1,7 +1,9 @@
-using System.Diagnostics;
-using Zelquin.Engine;
-
 namespace Zelquin.Tools.Fuzz;
+
+using System.Diagnostics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Scripting;
+using Zelquin.Game.World;
 
 /// <summary>
 /// Makes a failing input as short as it will go while the same fault still comes back: it drops steps (halves, then

@@ -1,8 +1,9 @@
-using System.Globalization;
-using Zelquin.Engine;
-using Zelquin.Game;
-
 namespace Zelquin.Tools.Fuzz;
+
+using System.Globalization;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Where one stretch of fuzzing starts: the game's seed, the screen size, and the save as earlier play might have

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Tools.Fuzz;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Scripting;
 
 /// <summary>What the fuzzer is asked to do.</summary>
 public sealed class FuzzSettings

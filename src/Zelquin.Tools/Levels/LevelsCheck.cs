@@ -1,10 +1,10 @@
+namespace Zelquin.Tools.Levels;
+
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Zelquin.Game;
+using Zelquin.Game.Scenes;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin.Tools.Levels;
 
 /// <summary>
 /// <c>zelquin levels check</c>: proves every level can be beaten. The levels are the files the game would play:

@@ -1,11 +1,12 @@
+namespace Zelquin.Audio;
+
 using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Zelquin.Engine;
-using Zelquin.Game;
-
-namespace Zelquin.Audio;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// The sound effects through the machine's sound device. Every variation of every effect is rendered and loaded at

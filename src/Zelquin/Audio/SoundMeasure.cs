@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace Zelquin.Audio;
+
+using System.Numerics;
 
 /// <summary>Measures of rendered samples at <see cref="SoundSynth.SampleRate"/>: peak, loudness and spectrum.</summary>
 internal static class SoundMeasure

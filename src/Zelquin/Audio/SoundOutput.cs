@@ -1,6 +1,6 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Audio;
+
+using Zelquin.Engine.Platform;
 
 /// <summary>
 /// The sound effects of a run, bound to the platform once at start: silent until the window has opened the sound

@@ -1,5 +1,7 @@
 namespace Zelquin.Audio;
 
+using Zelquin.Engine.Ui;
+
 /// <summary>The seven effects of the game, as scores.</summary>
 internal static partial class SoundSynth
 {

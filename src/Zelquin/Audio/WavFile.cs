@@ -1,6 +1,6 @@
-using System.Buffers.Binary;
-
 namespace Zelquin.Audio;
+
+using System.Buffers.Binary;
 
 /// <summary>Writes samples as a WAV file: 16-bit mono at <see cref="SoundSynth.SampleRate"/>.</summary>
 internal static class WavFile

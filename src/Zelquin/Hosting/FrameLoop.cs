@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Hosting;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
 
 /// <summary>How the steps of a frame ended.</summary>
 internal enum FrameEnd

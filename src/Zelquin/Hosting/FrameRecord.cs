@@ -1,6 +1,6 @@
-using System.Text.Json;
-
 namespace Zelquin.Hosting;
+
+using System.Text.Json;
 
 /// <summary>
 /// Every frame of a window run, for the benchmark: with <c>ZELQUIN_FRAME_REPORT=FILE</c> in the environment the

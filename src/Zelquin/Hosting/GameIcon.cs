@@ -1,6 +1,6 @@
-using System.Numerics;
-
 namespace Zelquin.Hosting;
+
+using System.Numerics;
 
 /// <summary>
 /// The game's icon, drawn from shapes at any size: a road over the water, a hazard arm across it and the runner ball

@@ -1,5 +1,7 @@
 namespace Zelquin.Hosting;
 
+using Zelquin.Engine.Core;
+
 /// <summary>
 /// Runs the game with no window, as fast as the machine allows: frames of exactly 1/<c>--refresh</c> s (1/60 s
 /// unless asked), each running the world's fixed steps of 1/60 s that have come due, so any display rate can be

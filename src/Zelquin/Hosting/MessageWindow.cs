@@ -1,7 +1,8 @@
+namespace Zelquin.Hosting;
+
 using System.Numerics;
 using Raylib_cs;
-
-namespace Zelquin.Hosting;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// A small window of its own that tells the player why the game did not start (a second copy on a save in use,

@@ -1,9 +1,9 @@
+namespace Zelquin.Hosting;
+
 using System.Numerics;
 using Raylib_cs;
-using Zelquin.Engine;
+using Zelquin.Engine.Core;
 using Zelquin.Rendering;
-
-namespace Zelquin.Hosting;
 
 /// <summary>
 /// Loads a scene off the window's frame loop. The step that loads it (a restart, the next level) runs on a worker

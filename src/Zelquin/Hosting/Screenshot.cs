@@ -1,6 +1,6 @@
-using Raylib_cs;
-
 namespace Zelquin.Hosting;
+
+using Raylib_cs;
 
 /// <summary>
 /// The picture <c>--screenshot</c> asks for: the last frame drawn, taken from the window's buffer before it is

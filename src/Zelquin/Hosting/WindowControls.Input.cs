@@ -1,8 +1,11 @@
+namespace Zelquin.Hosting;
+
 using System.Numerics;
 using Raylib_cs;
-using Zelquin.Engine;
-
-namespace Zelquin.Hosting;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Ui;
 
 /// <summary>The window's input of a frame: keys, the mouse, a touch and gamepads, taken in the order they came.</summary>
 internal sealed partial class WindowControls

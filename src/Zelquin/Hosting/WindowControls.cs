@@ -1,8 +1,8 @@
+namespace Zelquin.Hosting;
+
 using System.Numerics;
 using Raylib_cs;
-using Zelquin.Engine;
-
-namespace Zelquin.Hosting;
+using Zelquin.Engine.Core;
 
 /// <summary>
 /// What the window adds around the game: the input it samples each frame (keys, the mouse, a touch, gamepads),

@@ -1,11 +1,12 @@
+namespace Zelquin.Hosting;
+
 using Raylib_cs;
 using Zelquin.Audio;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Menu;
 using Zelquin.Rendering;
 using Zelquin.Ui;
-
-namespace Zelquin.Hosting;
 
 /// <summary>
 /// Runs the game in a resizable desktop window drawn with Raylib. The world advances in fixed steps of 1/60 s, as

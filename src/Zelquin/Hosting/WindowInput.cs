@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Hosting;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// Hands the game the window's presses and releases in the order they came, each press held until a step of the

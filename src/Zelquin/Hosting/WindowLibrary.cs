@@ -1,8 +1,9 @@
+namespace Zelquin.Hosting;
+
 using System.Runtime.InteropServices;
 using System.Security.Cryptography;
 using Raylib_cs;
-
-namespace Zelquin.Hosting;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// The window library that raylib compiles into its own native file (GLFW 3.4), reached for what raylib keeps to

@@ -1,7 +1,10 @@
-using System.Text.Json;
-using Zelquin.Engine;
-
 namespace Zelquin.Hosting;
+
+using System.Text.Json;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.World;
 
 /// <summary>
 /// Where the window was and how big, kept in <c>window.json</c> beside the settings so the next launch opens it the

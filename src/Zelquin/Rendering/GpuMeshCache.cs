@@ -1,9 +1,9 @@
-using System.Numerics;
-using Raylib_cs;
-using EngineMesh = Zelquin.Engine.Mesh;
-using RlMesh = Raylib_cs.Mesh;
-
 namespace Zelquin.Rendering;
+
+using System.Numerics;
+using EngineMesh = Zelquin.Engine.Rendering.Mesh;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
 
 /// <summary>
 /// GPU copies of engine meshes: uploaded once per mesh version, one Raylib mesh per sub-mesh, split into more when a

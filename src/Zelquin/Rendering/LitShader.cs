@@ -1,7 +1,7 @@
+namespace Zelquin.Rendering;
+
 using System.Numerics;
 using Raylib_cs;
-
-namespace Zelquin.Rendering;
 
 /// <summary>
 /// The one shader every mesh is drawn with: a directional light with a soft wrap, a hemispheric ambient, a touch of
@@ -323,7 +323,7 @@ internal sealed class LitShader
         Raylib.SetShaderValue(Shader, time, seconds, ShaderUniformDataType.Float);
     }
 
-    public void SetMaterial(Zelquin.Engine.Material material, float seconds)
+    public void SetMaterial(Zelquin.Engine.Rendering.Material material, float seconds)
     {
         var c = material.Color;
         var p = material.PatternColor;

@@ -1,9 +1,11 @@
+namespace Zelquin.Rendering;
+
 using System.Numerics;
 using Raylib_cs;
-using Zelquin.Engine;
 using RlColor = Raylib_cs.Color;
-
-namespace Zelquin.Rendering;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
 
 // Model views: 3-D objects drawn into a texture of their own, which the canvas painter then draws where the
 // widget sits. Each view keeps its texture; a static one is drawn again only when asked or when its size on

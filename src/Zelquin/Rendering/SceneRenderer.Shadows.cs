@@ -1,8 +1,10 @@
+namespace Zelquin.Rendering;
+
 using System.Numerics;
 using Raylib_cs;
-using Zelquin.Engine;
-
-namespace Zelquin.Rendering;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
 
 // The sun's shadows: every solid mesh near where the camera looks is drawn once more, from the sun, into the
 // shadow map before the camera's own pass.

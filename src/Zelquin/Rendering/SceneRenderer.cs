@@ -1,13 +1,15 @@
+namespace Zelquin.Rendering;
+
 using System.Numerics;
+using EngineColor = Zelquin.Engine.Core.Color;
+using EngineMaterial = Zelquin.Engine.Rendering.Material;
+using EngineMesh = Zelquin.Engine.Rendering.Mesh;
 using Raylib_cs;
-using Zelquin.Engine;
-using EngineColor = Zelquin.Engine.Color;
-using EngineMaterial = Zelquin.Engine.Material;
-using EngineMesh = Zelquin.Engine.Mesh;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
-
-namespace Zelquin.Rendering;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
 
 /// <summary>
 /// Draws a world's 3D scene through its cameras, in Depth order: the main camera's background, solid meshes, the

@@ -1,10 +1,10 @@
+namespace Zelquin.Rendering;
+
 using System.Numerics;
 using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlMaterial = Raylib_cs.Material;
 using RlMesh = Raylib_cs.Mesh;
-
-namespace Zelquin.Rendering;
 
 /// <summary>
 /// The sun's depth picture: what the sun sees of the solid meshes in a square around where the camera looks,

@@ -1,9 +1,10 @@
-using System.Numerics;
-using Raylib_cs;
-using EngineMesh = Zelquin.Engine.Mesh;
-using RlMaterial = Raylib_cs.Material;
-
 namespace Zelquin.Rendering;
+
+using System.Numerics;
+using EngineMesh = Zelquin.Engine.Rendering.Mesh;
+using Raylib_cs;
+using RlMaterial = Raylib_cs.Material;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// The sky: a dome round the camera that the lit shader paints with the sky's gradient (the fog's colour at the
@@ -13,7 +14,7 @@ namespace Zelquin.Rendering;
 /// </summary>
 internal sealed class Sky
 {
-    private readonly EngineMesh dome = Zelquin.Engine.Primitives.Sphere(1f, 20, 10);
+    private readonly EngineMesh dome = Zelquin.Engine.Rendering.Primitives.Sphere(1f, 20, 10);
 
     /// <summary>Draws the dome at <paramref name="radius"/> round <paramref name="eye"/> with the shader set to paint
     /// the sky; returns the draw calls made.</summary>

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Rendering;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 /// <summary>
 /// Smooth drawing between the world's fixed steps: after every step the host hands the world to <see cref="Capture"/>,

@@ -1,13 +1,15 @@
-using System.Numerics;
-using Raylib_cs;
-using Zelquin.Engine;
-using Zelquin.Rendering;
-using EColor = Zelquin.Engine.Color;
-using Image = Zelquin.Engine.Image;
-using RColor = Raylib_cs.Color;
-using Transform = Zelquin.Engine.Transform;
-
 namespace Zelquin.Ui;
+
+using System.Numerics;
+using EColor = Zelquin.Engine.Core.Color;
+using Image = Zelquin.Engine.Ui.Image;
+using RColor = Raylib_cs.Color;
+using Raylib_cs;
+using Transform = Zelquin.Engine.Core.Transform;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Rendering;
 
 /// <summary>
 /// Draws the user interface of a world over the 3-D view: every live canvas in sort order, each widget after its

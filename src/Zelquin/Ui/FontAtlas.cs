@@ -1,6 +1,6 @@
-using Raylib_cs;
-
 namespace Zelquin.Ui;
+
+using Raylib_cs;
 
 /// <summary>
 /// The half of loading a font that needs no graphics context: the glyphs rasterised and packed into one atlas

@@ -1,10 +1,11 @@
-using System.Numerics;
-using Raylib_cs;
-using Zelquin.Engine;
-using EColor = Zelquin.Engine.Color;
-using RColor = Raylib_cs.Color;
-
 namespace Zelquin.Ui;
+
+using System.Numerics;
+using EColor = Zelquin.Engine.Core.Color;
+using RColor = Raylib_cs.Color;
+using Raylib_cs;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
 
 /// <summary>A sprite's place on screen: its middle and size in pixels, its turn (degrees clockwise) and pixels per reference unit.</summary>
 internal readonly record struct ShapeBox(Vector2 Center, Vector2 Size, float Rotation, float PixelsPerUnit)

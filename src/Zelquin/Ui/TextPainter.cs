@@ -1,11 +1,13 @@
+namespace Zelquin.Ui;
+
 using System.Numerics;
 using System.Text;
-using Raylib_cs;
-using Zelquin.Engine;
-using EColor = Zelquin.Engine.Color;
+using EColor = Zelquin.Engine.Core.Color;
 using RColor = Raylib_cs.Color;
-
-namespace Zelquin.Ui;
+using Raylib_cs;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>
 /// Draws labels in a bold system font (a regular face for runs that are not bold, made when the first of them

@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests.Core;
 
+using Zelquin.Engine.Core;
+
 public sealed class FrameOrderTests
 {
     [Fact]

@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests.Core;
 
+using Zelquin.Engine.Core;
+
 public sealed class GameRandomTests
 {
     // The game's draws were the runtime's seeded generator's before it kept its own: recorded runs and the levels'

@@ -1,6 +1,7 @@
-using System.Numerics;
-
 namespace Zelquin.Engine.Tests.Core;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
 
 public sealed class InputAndTimeTests
 {

@@ -1,6 +1,9 @@
-using System.Runtime.CompilerServices;
-
 namespace Zelquin.Engine.Tests.Core;
+
+using System.Runtime.CompilerServices;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
 
 /// <summary>The calls a world made, in order, as "object.call" lines (and the fake systems' own lines).</summary>
 internal static class CallLog

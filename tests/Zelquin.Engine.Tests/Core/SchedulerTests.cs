@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests.Core;
 
+using Zelquin.Engine.Core;
+
 public sealed class SchedulerTests
 {
     // A quarter second is exact in binary, so due times land on known frames.

@@ -1,7 +1,7 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Paths;
+
+using System.Numerics;
+using Zelquin.Engine.Paths;
 
 /// <summary>Paths the tests share, and vector checks with readable failures.</summary>
 internal static class PathFixtures

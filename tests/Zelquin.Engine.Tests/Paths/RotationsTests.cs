@@ -1,8 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
-using static Zelquin.Engine.Tests.Paths.PathFixtures;
-
 namespace Zelquin.Engine.Tests.Paths;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using static Zelquin.Engine.Tests.Paths.PathFixtures;
 
 public class RotationsTests
 {

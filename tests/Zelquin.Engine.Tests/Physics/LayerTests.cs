@@ -1,7 +1,9 @@
-using System.Numerics;
-using static Zelquin.Engine.Tests.Physics.PhysicsScene;
-
 namespace Zelquin.Engine.Tests.Physics;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using static Zelquin.Engine.Tests.Physics.PhysicsScene;
 
 public class LayerTests
 {

@@ -1,7 +1,9 @@
-using System.Numerics;
-using static Zelquin.Engine.Tests.Physics.PhysicsScene;
-
 namespace Zelquin.Engine.Tests.Physics;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using static Zelquin.Engine.Tests.Physics.PhysicsScene;
 
 // The road's triangles are switched off while the runner runs and on again at the finish or a crash; they must
 // stop holding anything at once and hold again as soon as they are back, without being built anew.

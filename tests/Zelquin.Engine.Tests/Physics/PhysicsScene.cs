@@ -1,6 +1,9 @@
-using System.Numerics;
-
 namespace Zelquin.Engine.Tests.Physics;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Platform;
 
 /// <summary>Small scenes for the physics tests: a world with one scene, run frame by frame at 60 frames a second.</summary>
 internal static class PhysicsScene

@@ -1,7 +1,10 @@
-using System.Numerics;
-using static Zelquin.Engine.Tests.Physics.PhysicsScene;
-
 namespace Zelquin.Engine.Tests.Physics;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Platform;
+using static Zelquin.Engine.Tests.Physics.PhysicsScene;
 
 public class PhysicsWorldTests
 {

@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests;
 
+using Zelquin.Engine.Platform;
+
 public sealed class BrowserTests
 {
     [Theory]

@@ -1,5 +1,9 @@
 namespace Zelquin.Engine.Tests;
 
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+
 /// <summary>The services a platform has when the host gives it none: remote values from memory, no game services.</summary>
 public sealed class SilentDefaultsTests
 {

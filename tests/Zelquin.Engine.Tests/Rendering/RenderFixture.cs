@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Rendering;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
 
 /// <summary>A bare world for render-data tests: one empty scene, in-memory services, a 540 × 960 screen.</summary>
 internal sealed class RenderFixture

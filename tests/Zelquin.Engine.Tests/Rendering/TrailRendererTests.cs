@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Rendering;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
 
 public class TrailRendererTests
 {

@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests;
 
+using Zelquin.Engine.Scripting;
+
 public sealed class ExcerptTests
 {
     [Theory]

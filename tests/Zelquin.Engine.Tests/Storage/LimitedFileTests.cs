@@ -1,7 +1,7 @@
-using System.Text;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests;
+
+using System.Text;
+using Zelquin.Engine.Storage;
 
 public sealed class LimitedFileTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Microsoft.Data.Sqlite;
-using Zelquin.Tests;
-
 namespace Zelquin.Engine.Tests;
+
+using Microsoft.Data.Sqlite;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
+using Zelquin.Tests;
 
 public sealed class SqliteStoreTests : IDisposable
 {

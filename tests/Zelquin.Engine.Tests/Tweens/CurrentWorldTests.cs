@@ -1,5 +1,9 @@
 namespace Zelquin.Engine.Tests.Tweens;
 
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Tweens;
+
 // The current world is one for the whole process, so these run alone rather than beside other worlds' tests.
 [CollectionDefinition(nameof(CurrentWorldTests), DisableParallelization = true)]
 public sealed class CurrentWorldCollection

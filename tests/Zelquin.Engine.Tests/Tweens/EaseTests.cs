@@ -1,5 +1,7 @@
 namespace Zelquin.Engine.Tests.Tweens;
 
+using Zelquin.Engine.Tweens;
+
 public class EaseTests
 {
     public static TheoryData<Ease> AllEases()

@@ -1,6 +1,8 @@
-using System.Numerics;
-
 namespace Zelquin.Engine.Tests.Tweens;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Tweens;
 
 public class TweenTests
 {

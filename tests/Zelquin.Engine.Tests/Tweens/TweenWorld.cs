@@ -1,6 +1,9 @@
-using System.Numerics;
-
 namespace Zelquin.Engine.Tests.Tweens;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Tweens;
 
 /// <summary>A loaded one-scene world stepped at 60 frames a second.</summary>
 internal sealed class TweenWorld

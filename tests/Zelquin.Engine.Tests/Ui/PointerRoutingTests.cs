@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Ui;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 public class PointerRoutingTests
 {

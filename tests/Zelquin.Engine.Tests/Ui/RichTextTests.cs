@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Ui;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
 
 public class RichTextTests
 {

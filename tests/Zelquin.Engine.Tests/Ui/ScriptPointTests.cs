@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Ui;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Ui;
 
 public class ScriptPointTests
 {

@@ -1,7 +1,9 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Engine.Tests.Ui;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
 
 /// <summary>A world with one loaded scene holding a canvas, a screen of a chosen size, and pointer helpers that each run a frame.</summary>
 internal sealed class UiFixture

@@ -1,8 +1,13 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
 using Zelquin.Services;
 using Zelquin.Services.Ads;
-
-namespace Zelquin.Game.Tests;
 
 public sealed class BootTests
 {

@@ -1,7 +1,14 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Tweens;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Services;
+using Zelquin.Game.World;
 
 /// <summary>The level HUD and run control, in the game's own level scenes.</summary>
 public sealed class CanvasControlTests

@@ -1,6 +1,10 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Rewards;
 
 public sealed class SceneControllerTests
 {

@@ -1,6 +1,7 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 public sealed class SingletonTests
 {

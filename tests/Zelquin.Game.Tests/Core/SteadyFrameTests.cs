@@ -1,6 +1,12 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Scenes;
+using Zelquin.Game.World;
 
 // Counted alone: a collection forced by another test's thread can charge the rest of this thread's allocation
 // block (about 8 KB) to the frames being counted, though they allocate nothing.

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 
 /// <summary>The camera's view for the screen's shape, and the screens laid out for a screen wider than tall.</summary>
 public sealed class ViewAnglesTests

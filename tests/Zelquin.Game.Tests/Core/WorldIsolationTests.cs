@@ -1,7 +1,9 @@
-using Zelquin.Engine;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>Two games in one process keep apart: run flags, controllers, managers, coins and level are each world's own.</summary>
 public sealed class WorldIsolationTests

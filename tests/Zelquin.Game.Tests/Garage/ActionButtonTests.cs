@@ -1,6 +1,9 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Services;
 
 public sealed class ActionButtonTests
 {

@@ -1,7 +1,8 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Garage;
 
 public sealed class CharDisplayPanelTests
 {

@@ -1,6 +1,11 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
 
 public sealed class CharacterButtonTests
 {

@@ -1,8 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Garage;
 
 public sealed class CharacterModelsTests
 {

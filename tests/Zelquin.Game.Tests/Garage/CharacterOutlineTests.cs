@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
 
 public sealed class CharacterOutlineTests
 {

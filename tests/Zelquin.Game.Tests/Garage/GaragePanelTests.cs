@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Rewards;
 
 public sealed class GaragePanelTests
 {

@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
 
 /// <summary>The garage's steps of the harness: a level over a save the test fills in, its garage opened, swiped and tapped like a finger.</summary>
 internal static class GarageSteps

@@ -1,7 +1,10 @@
-using Zelquin.Engine;
-using Zelquin.Services;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Menu;
+using Zelquin.Services;
 
 public sealed class AboutWindowTests
 {

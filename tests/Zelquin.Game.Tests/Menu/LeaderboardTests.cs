@@ -1,8 +1,11 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
 using Zelquin.Services;
 using Zelquin.Services.Leaderboards;
-
-namespace Zelquin.Game.Tests;
 
 public sealed class LeaderboardTests
 {

@@ -1,7 +1,10 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Menu;
 
 /// <summary>A run left in the window (minimised, or another window took the focus) stands still under the pause
 /// screen until a tap or a key; outside a run, or while a script or the autoplay plays, leaving changes nothing.</summary>

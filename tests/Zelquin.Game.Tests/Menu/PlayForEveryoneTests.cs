@@ -1,7 +1,16 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Garage;
+using Zelquin.Game.Menu;
+using Zelquin.Game.Scenes;
 
 /// <summary>The hold-free control mode, the calm camera, Escape as the back button, the screens laid out again when
 /// the window changes shape, and hazards that read by their shape.</summary>

@@ -1,6 +1,10 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
 
 public sealed class CashDisplayTests
 {

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Services;
 
 public sealed class ContinueOfferTests
 {

@@ -1,6 +1,8 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
 
 public sealed class FinishConfettiTests
 {

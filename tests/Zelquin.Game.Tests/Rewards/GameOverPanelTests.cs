@@ -1,7 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
 
 public sealed class GameOverPanelTests
 {

@@ -1,7 +1,11 @@
-using Zelquin.Engine;
-using Zelquin.Services.Ads;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Rewards;
+using Zelquin.Services.Ads;
 
 /// <summary>The level end's steps of the harness: a level whose run the test ends, completed or failed, and the panel that opens.</summary>
 internal static class LevelEndSteps

@@ -1,5 +1,9 @@
 namespace Zelquin.Game.Tests;
 
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Scenes;
+
 public sealed class LevelFileTests
 {
     private const string Minimal = """{ "path": { "points": [[0,0,0],[0,0,10],[1,0,20]] } }""";
@@ -68,7 +72,7 @@ public sealed class LevelFileTests
             game.World.LoadScene(1);
             game.Frames(2);
 
-            var shown = game.World.FindByName("LevelFault")!.GetComponent<Zelquin.Engine.Text>()!;
+            var shown = game.World.FindByName("LevelFault")!.GetComponent<Zelquin.Engine.Ui.Text>()!;
             Assert.Contains("level01.json: path.points: needs at least 2 points", shown.Value);
             Assert.Contains(game.Events, e => e.Name == "log" && ((string)e["message"]!).Contains("level01.json"));
         }

@@ -1,7 +1,10 @@
-using Zelquin.Engine;
-using Zelquin.Services.Ads;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
+using Zelquin.Services.Ads;
 
 public sealed class AdControllerTests
 {

@@ -1,6 +1,9 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Services;
 
 public sealed class ConsentTests
 {

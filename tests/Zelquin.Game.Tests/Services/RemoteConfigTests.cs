@@ -1,7 +1,10 @@
-using Zelquin.Engine;
-using Zelquin.Services.RemoteConfiguration;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Rewards;
+using Zelquin.Game.Services;
+using Zelquin.Services.RemoteConfiguration;
 
 public sealed class RemoteConfigTests
 {

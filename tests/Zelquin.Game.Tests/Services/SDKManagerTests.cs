@@ -1,9 +1,12 @@
-using Zelquin.Engine;
+namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Services;
 using Zelquin.Services;
 using Zelquin.Services.EventFiles;
 using Zelquin.Services.Measurement;
-
-namespace Zelquin.Game.Tests;
 
 public sealed class SDKManagerTests
 {

@@ -1,6 +1,9 @@
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Game.Services;
 
 /// <summary>The services' steps of the harness: a world whose boot scene builds the service objects and screens, and the consent windows they show.</summary>
 internal static class ServiceSteps

@@ -1,7 +1,14 @@
-using System.Numerics;
-using Zelquin.Engine;
-
 namespace Zelquin.Game.Tests;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Physics;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Rendering;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
+using Zelquin.Game.World;
 
 public sealed class SceneryTests
 {

@@ -1,7 +1,10 @@
-using Zelquin.Engine;
-using Zelquin.Services.Ads;
-
 namespace Zelquin.Services.Tests.Ads;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Storage;
+using Zelquin.Services.Ads;
 
 /// <summary>The local ad network inside a running world: what a script changes in it, and what its frames cost.</summary>
 public sealed class LocalAdNetworkInWorldTests

@@ -1,7 +1,9 @@
-using Zelquin.Engine;
-using Zelquin.Services.Ads;
-
 namespace Zelquin.Services.Tests.Ads;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Services.Ads;
 
 public sealed class LocalAdNetworkTests
 {

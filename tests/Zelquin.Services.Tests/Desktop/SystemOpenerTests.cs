@@ -1,6 +1,6 @@
-using Zelquin.Services.Desktop;
-
 namespace Zelquin.Services.Tests.Desktop;
+
+using Zelquin.Services.Desktop;
 
 public sealed class SystemOpenerTests
 {

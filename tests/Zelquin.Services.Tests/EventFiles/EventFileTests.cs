@@ -1,9 +1,9 @@
-using System.Text;
-using System.Text.Json;
-using Zelquin.Engine;
-using Zelquin.Services.EventFiles;
-
 namespace Zelquin.Services.Tests.EventFiles;
+
+using System.Text.Json;
+using System.Text;
+using Zelquin.Engine.Core;
+using Zelquin.Services.EventFiles;
 
 public sealed class EventFileTests : IDisposable
 {

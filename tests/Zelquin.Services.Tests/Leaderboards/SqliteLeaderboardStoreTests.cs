@@ -1,8 +1,9 @@
-using Microsoft.Data.Sqlite;
-using Zelquin.Engine;
-using Zelquin.Services.Leaderboards;
-
 namespace Zelquin.Services.Tests.Leaderboards;
+
+using Microsoft.Data.Sqlite;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Storage;
+using Zelquin.Services.Leaderboards;
 
 public sealed class SqliteLeaderboardStoreTests : IDisposable
 {

@@ -1,7 +1,9 @@
-using Zelquin.Engine;
-using Zelquin.Services.RemoteConfiguration;
-
 namespace Zelquin.Services.Tests.RemoteConfiguration;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
+using Zelquin.Services.RemoteConfiguration;
 
 public sealed class MemoryRemoteConfigTests
 {

@@ -1,10 +1,12 @@
+namespace Zelquin.Services.Tests.RemoteConfiguration;
+
 using System.Net;
 using System.Text;
-using Zelquin.Engine;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Storage;
 using Zelquin.Services.Ads;
 using Zelquin.Services.RemoteConfiguration;
-
-namespace Zelquin.Services.Tests.RemoteConfiguration;
 
 public sealed class RemoteConfigServiceTests
 {

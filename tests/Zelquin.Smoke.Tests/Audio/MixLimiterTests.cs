@@ -1,7 +1,7 @@
-using Zelquin.Audio;
-using Zelquin.Game;
-
 namespace Zelquin.Smoke.Tests;
+
+using Zelquin.Audio;
+using Zelquin.Game.Core;
 
 /// <summary>The limiter on the mix: over the ceiling never, under it untouched.</summary>
 public sealed class MixLimiterTests

@@ -1,7 +1,7 @@
-using Zelquin.Audio;
-using Zelquin.Game;
-
 namespace Zelquin.Smoke.Tests;
+
+using Zelquin.Audio;
+using Zelquin.Game.Core;
 
 /// <summary>How plays are heard: merged within a frame, varied, climbing in a rain, never cut short, never clipping.</summary>
 public sealed class SoundPlaybackTests

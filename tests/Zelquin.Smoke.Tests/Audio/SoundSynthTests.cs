@@ -1,8 +1,9 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Numerics;
 using Zelquin.Audio;
-using Zelquin.Game;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Engine.Core;
+using Zelquin.Game.Core;
 
 /// <summary>The rendered samples of every effect: no ticks, nothing folded back, levels in range, variations apart.</summary>
 public sealed class SoundSynthTests

@@ -1,8 +1,8 @@
+namespace Zelquin.Smoke.Tests;
+
 using System.Buffers.Binary;
 using Zelquin.Audio;
-using Zelquin.Game;
-
-namespace Zelquin.Smoke.Tests;
+using Zelquin.Game.Core;
 
 /// <summary><c>zelquin sounds</c>: the effects written out for a designer, and its usage errors.</summary>
 public sealed class SoundsCommandTests

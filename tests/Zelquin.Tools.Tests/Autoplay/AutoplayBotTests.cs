@@ -1,13 +1,14 @@
-using Zelquin.Engine;
-using Zelquin.Game;
+namespace Zelquin.Tools.Tests.Autoplay;
+
+using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
 using Zelquin.Game.Tests;
 using Zelquin.Tools.Autoplay;
 
-namespace Zelquin.Tools.Tests.Autoplay;
-
 // Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
-using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
-
 public sealed class AutoplayBotTests
 {
     [Fact]

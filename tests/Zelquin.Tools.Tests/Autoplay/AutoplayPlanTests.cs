@@ -1,6 +1,6 @@
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Tools.Tests.Autoplay;
+
+using Zelquin.Tools.Autoplay;
 
 public sealed class AutoplayPlanTests
 {

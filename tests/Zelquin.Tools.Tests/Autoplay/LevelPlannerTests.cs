@@ -1,10 +1,11 @@
+namespace Zelquin.Tools.Tests.Autoplay;
+
 using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Physics;
+using Zelquin.Game.Core;
 using Zelquin.Game.Tests;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin.Tools.Tests.Autoplay;
 
 public sealed class LevelPlannerTests
 {

@@ -1,10 +1,10 @@
+namespace Zelquin.Tools.Tests.Autoplay;
+
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using Zelquin.Tools.Autoplay;
-
-namespace Zelquin.Tools.Tests.Autoplay;
 
 /// <summary>The planner's overlap tests against the physics library's own, on shapes placed at random near touching.</summary>
 public sealed class OverlapTests

@@ -1,10 +1,10 @@
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Tools.Tests.Autoplay;
 
-// Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
 using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
+using Zelquin.Engine.Core;
+using Zelquin.Tools.Autoplay;
 
+// Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
 /// <summary>Plans made side by side, or with one search shared among threads, are the plans one thread makes alone.</summary>
 public sealed class ParallelPlanningTests
 {

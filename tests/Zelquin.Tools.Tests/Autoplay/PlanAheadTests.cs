@@ -1,11 +1,11 @@
+namespace Zelquin.Tools.Tests.Autoplay;
+
+using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
+using Zelquin.Engine.Core;
 using Zelquin.Game.Tests;
 using Zelquin.Tools.Autoplay;
 
-namespace Zelquin.Tools.Tests.Autoplay;
-
 // Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
-using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
-
 public sealed class PlanAheadTests
 {
     /// <summary>Plans asked for, answered only when the test lets them go (or at once), by a real book underneath.</summary>

@@ -1,10 +1,9 @@
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Tools.Tests.Autoplay;
 
-// Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
 using Autoplay = Zelquin.Tools.Autoplay.Autoplay;
+using Zelquin.Tools.Autoplay;
 
+// Inside this namespace the bare name Autoplay would mean the namespace Zelquin.Tools.Autoplay, not its class.
 public sealed class PlanWorkerTests
 {
     [Fact]

@@ -1,9 +1,11 @@
-using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Tools.Tests.Autoplay;
+
+using System.Numerics;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Paths;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>Small levels for the planner: from level-file text, or a level with extra objects of the test's own.</summary>
 internal static class PlannerFixtures

@@ -1,7 +1,10 @@
-using Zelquin.Game;
-using Zelquin.Tools.Autoplay;
-
 namespace Zelquin.Tools.Tests.Autoplay;
+
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
+using Zelquin.Tools.Autoplay;
 
 /// <summary>The planner's model of a run against the real game, and the occupancy it searches.</summary>
 public sealed class ScheduleSearchTests
@@ -34,9 +37,9 @@ public sealed class ScheduleSearchTests
     public void Fastest_RetunedRunner_PredictionStillMatchesTheRealRunToAFrame(float maxSpeed, float acceleration, float deceleration)
     {
         // The planner predicts with the follower's own motion rule, so a retuned runner needs no change to it.
-        Func<Zelquin.Engine.World> retuned = () =>
+        Func<Zelquin.Engine.Core.World> retuned = () =>
         {
-            var platform = Zelquin.Engine.Platform.InMemory();
+            var platform = Zelquin.Engine.Platform.Platform.InMemory();
             platform.Store.SetInt(Keys.CurrentLevel, 1);
             var world = GameWorld.Create(platform);
             world.SceneLoaded += _ =>
@@ -89,7 +92,7 @@ public sealed class ScheduleSearchTests
     {
         var timeline = HazardTimeline.Record(() =>
         {
-            var platform = Zelquin.Engine.Platform.InMemory();
+            var platform = Zelquin.Engine.Platform.Platform.InMemory();
             platform.Store.SetInt(Keys.CurrentLevel, scene);
             return GameWorld.Create(platform);
         }, scene);

@@ -1,11 +1,16 @@
+namespace Zelquin.Tools.Tests.Fuzz;
+
 using System.Numerics;
-using Zelquin.Engine;
-using Zelquin.Game;
+using Zelquin.Engine.Core;
+using Zelquin.Engine.Platform;
+using Zelquin.Engine.Scripting;
+using Zelquin.Engine.Storage;
+using Zelquin.Engine.Ui;
+using Zelquin.Game.Core;
+using Zelquin.Game.Scenes;
 using Zelquin.Services;
 using Zelquin.Services.Ads;
 using Zelquin.Tools.Fuzz;
-
-namespace Zelquin.Tools.Tests.Fuzz;
 
 public sealed class FuzzerTests
 {

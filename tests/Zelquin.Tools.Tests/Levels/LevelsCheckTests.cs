@@ -1,6 +1,6 @@
-using Zelquin.Tools.Levels;
-
 namespace Zelquin.Tools.Tests.Levels;
+
+using Zelquin.Tools.Levels;
 
 /// <summary>The levels check's choice of files, in-process (nothing here is planned); the real command, the shipped
 /// levels and the planned rows are in the smoke tests.</summary>
