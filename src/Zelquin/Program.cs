@@ -68,7 +68,7 @@ catch (IOException e)
     return 1;
 }
 
-if (!options.Headless && !WindowHost.HasDisplay())
+if (!options.Headless && !Display.HasDisplay())
 {
     Console.Error.WriteLine("zelquin: there is no display to open a window on (neither DISPLAY nor WAYLAND_DISPLAY is set).");
     Console.Error.WriteLine("zelquin: run with --headless to play without a window.");

@@ -49,15 +49,6 @@ internal sealed class WindowHost : IDisposable
     }
 
     /// <summary>
-    /// True when there is a display to open a window on (raylib cannot be asked: it crashes without one). Windows and
-    /// macOS always have their desktop; on Linux it is the X or Wayland display the session names.
-    /// </summary>
-    public static bool HasDisplay() =>
-        OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
-        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
-
-    /// <summary>
     /// Opens the window while the session starts on a worker (the save, the world, and the steps that load the
     /// first level), and the fonts are rasterised on two more. A session that cannot start (a script that cannot be
     /// read) closes the window again and its fault is thrown here.
@@ -123,7 +114,7 @@ internal sealed class WindowHost : IDisposable
     {
         var world = session.World;
         var options = session.Options;
-        var targetFps = FrameCap(options, world);
+        var targetFps = Display.FrameCap(options, world);
         var followGame = options.Refresh is null && Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()) <= 0;
         Raylib.SetTargetFPS(targetFps);
         world.Log.Info($"Frames capped at {targetFps} a second{(options.Refresh is null ? followGame ? " (the rate the game asks for; the display does not say its own)" : " (the display's rate)" : " (--refresh)")}; the world steps at {FixedStep.Rate} a second.");
@@ -144,7 +135,7 @@ internal sealed class WindowHost : IDisposable
             lastStart = start;
             if (followGame && world.Time.TargetFrameRate != targetFps)
             {
-                targetFps = FrameCap(options, world);
+                targetFps = Display.FrameCap(options, world);
                 Raylib.SetTargetFPS(targetFps);
             }
 
@@ -275,18 +266,6 @@ internal sealed class WindowHost : IDisposable
                 return;
             }
         }
-    }
-
-    /// <summary>The frame cap: --refresh, else the display's own rate, else the rate the game asks for.</summary>
-    private static int FrameCap(Options options, World world)
-    {
-        if (options.Refresh is int asked)
-        {
-            return asked;
-        }
-
-        var display = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-        return display > 0 ? display : Math.Max(1, world.Time.TargetFrameRate);
     }
 
     /// <summary>
