@@ -10,10 +10,7 @@ using Zelquin.Engine.Core;
 public sealed class MemoryRemoteConfig : IRemoteConfigService
 {
     private readonly List<(double DueAt, Action Completed)> pending = new();
-    private readonly List<string> keys = new();
-    private Dictionary<string, string> defaults = new(StringComparer.Ordinal);
-    private Dictionary<string, string> active = new(StringComparer.Ordinal);
-    private Dictionary<string, string>? fetched;
+    private readonly RemoteConfigValues values = new();
     private double now;
 
     public MemoryRemoteConfig(IReadOnlyDictionary<string, string>? values = null) =>
@@ -29,7 +26,7 @@ public sealed class MemoryRemoteConfig : IRemoteConfigService
 
     public string? LastFailureReason => null;
 
-    public IReadOnlyList<string> Keys => keys;
+    public IReadOnlyList<string> Keys => values.Keys;
 
     public void CheckAndFixDependencies(Action<RemoteDependencyStatus> completed)
     {
@@ -37,12 +34,7 @@ public sealed class MemoryRemoteConfig : IRemoteConfigService
         pending.Add((now + ReplySeconds, () => completed(RemoteDependencyStatus.Available)));
     }
 
-    public void SetDefaults(IReadOnlyDictionary<string, string> values)
-    {
-        ArgumentNullException.ThrowIfNull(values);
-        defaults = new Dictionary<string, string>(values, StringComparer.Ordinal);
-        RebuildKeys();
-    }
+    public void SetDefaults(IReadOnlyDictionary<string, string> values) => this.values.SetDefaults(values);
 
     public void FetchAsync(TimeSpan cacheExpiration, Action completed)
     {
@@ -50,27 +42,15 @@ public sealed class MemoryRemoteConfig : IRemoteConfigService
         LastFetchStatus = RemoteFetchStatus.Pending;
         pending.Add((now + ReplySeconds, () =>
         {
-            fetched = new Dictionary<string, string>(Values, StringComparer.Ordinal);
+            values.Fetched(new Dictionary<string, string>(Values, StringComparer.Ordinal));
             LastFetchStatus = RemoteFetchStatus.Success;
             completed();
         }));
     }
 
-    public bool Activate()
-    {
-        if (fetched is null)
-        {
-            return false;
-        }
+    public bool Activate() => values.Activate();
 
-        active = fetched;
-        fetched = null;
-        RebuildKeys();
-        return true;
-    }
-
-    public RemoteConfigValue GetValue(string key) =>
-        active.TryGetValue(key, out var value) || defaults.TryGetValue(key, out value) ? new RemoteConfigValue(value) : new RemoteConfigValue("");
+    public RemoteConfigValue GetValue(string key) => values.GetValue(key);
 
     public void Pump(GameTime time)
     {
@@ -93,16 +73,4 @@ public sealed class MemoryRemoteConfig : IRemoteConfigService
         }
     }
 
-    private void RebuildKeys()
-    {
-        keys.Clear();
-        keys.AddRange(active.Keys);
-        foreach (var key in defaults.Keys)
-        {
-            if (!active.ContainsKey(key))
-            {
-                keys.Add(key);
-            }
-        }
-    }
 }

@@ -21,10 +21,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     private readonly string? cacheFile;
     private readonly Func<DateTimeOffset> clock;
     private readonly List<Pending?> pending = new();
-    private readonly List<string> keys = new();
-    private Dictionary<string, string> defaults = new(StringComparer.Ordinal);
-    private Dictionary<string, string> active = new(StringComparer.Ordinal);
-    private Dictionary<string, string>? fetched;
+    private readonly RemoteConfigValues values = new();
     private double now;
 
     /// <param name="source">Where the values come from; null when none is configured.</param>
@@ -55,7 +52,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
     /// <summary>Whether the last successful fetch was served from the cache.</summary>
     public bool LastFetchFromCache { get; private set; }
 
-    public IReadOnlyList<string> Keys => keys;
+    public IReadOnlyList<string> Keys => values.Keys;
 
     public void CheckAndFixDependencies(Action<RemoteDependencyStatus> completed)
     {
@@ -66,12 +63,7 @@ public sealed class RemoteConfigService : IRemoteConfigService
         pending.Add(new Pending(now + ReplySeconds, null, () => completed(status)));
     }
 
-    public void SetDefaults(IReadOnlyDictionary<string, string> values)
-    {
-        ArgumentNullException.ThrowIfNull(values);
-        defaults = new Dictionary<string, string>(values, StringComparer.Ordinal);
-        RebuildKeys();
-    }
+    public void SetDefaults(IReadOnlyDictionary<string, string> values) => this.values.SetDefaults(values);
 
     public void FetchAsync(TimeSpan cacheExpiration, Action completed)
     {
@@ -97,21 +89,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
         pending.Add(new Pending(now + ReplySeconds, read, completed));
     }
 
-    public bool Activate()
-    {
-        if (fetched is null)
-        {
-            return false;
-        }
+    public bool Activate() => values.Activate();
 
-        active = fetched;
-        fetched = null;
-        RebuildKeys();
-        return true;
-    }
-
-    public RemoteConfigValue GetValue(string key) =>
-        active.TryGetValue(key, out var value) || defaults.TryGetValue(key, out value) ? new RemoteConfigValue(value) : new RemoteConfigValue("");
+    public RemoteConfigValue GetValue(string key) => values.GetValue(key);
 
     public void Pump(GameTime time)
     {
@@ -170,9 +150,9 @@ public sealed class RemoteConfigService : IRemoteConfigService
 
     private void Apply(FetchResult result)
     {
-        if (result.Values is { } values)
+        if (result.Values is { } fetched)
         {
-            fetched = values;
+            values.Fetched(fetched);
             LastFetchStatus = RemoteFetchStatus.Success;
             LastFailureReason = null;
             LastFetchFromCache = result.FromCache;
@@ -184,18 +164,6 @@ public sealed class RemoteConfigService : IRemoteConfigService
         }
     }
 
-    private void RebuildKeys()
-    {
-        keys.Clear();
-        keys.AddRange(active.Keys);
-        foreach (var key in defaults.Keys)
-        {
-            if (!active.ContainsKey(key))
-            {
-                keys.Add(key);
-            }
-        }
-    }
 
     private FetchResult? ReadCache(TimeSpan expiration)
     {
